@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Text;
+
+namespace Zestora.Engine;
+
+/// <summary>
+/// What the host reports between frames, and the snapshot the frame reads. A press and a release
+/// that both arrive before one frame are both seen in that frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int Buttons = 3;
+    private const int Keys = 16;
+
+    private readonly bool[] heldNow = new bool[Buttons];
+    private readonly bool[] pressedPending = new bool[Buttons];
+    private readonly bool[] releasedPending = new bool[Buttons];
+    private readonly bool[] held = new bool[Buttons];
+    private readonly bool[] pressed = new bool[Buttons];
+    private readonly bool[] released = new bool[Buttons];
+    private readonly bool[] keyHeldNow = new bool[Keys];
+    private readonly bool[] keyDownPending = new bool[Keys];
+    private readonly bool[] keyUpPending = new bool[Keys];
+    private readonly bool[] keyHeld = new bool[Keys];
+    private readonly bool[] keyDown = new bool[Keys];
+    private readonly bool[] keyUp = new bool[Keys];
+    private readonly StringBuilder textPending = new();
+    private Vector2 positionNow;
+
+    public Vector2 pointerPosition { get; private set; }
+
+    public string text { get; private set; } = "";
+
+    // ---- host side ----
+
+    /// <summary>The pointer's position in window pixels, origin at the bottom-left.</summary>
+    public void MovePointer(Vector2 position) => positionNow = position;
+
+    public void PressButton(int button)
+    {
+        if (!heldNow[button])
+        {
+            heldNow[button] = true;
+            pressedPending[button] = true;
+        }
+    }
+
+    public void ReleaseButton(int button)
+    {
+        if (heldNow[button])
+        {
+            heldNow[button] = false;
+            releasedPending[button] = true;
+        }
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        var k = (int)key;
+        keyDownPending[k] = true;
+        keyHeldNow[k] = true;
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        var k = (int)key;
+        if (keyHeldNow[k])
+        {
+            keyHeldNow[k] = false;
+            keyUpPending[k] = true;
+        }
+    }
+
+    public void TypeText(string typed) => textPending.Append(typed);
+
+    public void TypeChar(char c) => textPending.Append(c);
+
+    // ---- frame side ----
+
+    internal void Snapshot()
+    {
+        pointerPosition = positionNow;
+        for (var b = 0; b < Buttons; b++)
+        {
+            pressed[b] = pressedPending[b];
+            released[b] = releasedPending[b];
+            held[b] = heldNow[b] || (pressed[b] && released[b]);
+            pressedPending[b] = releasedPending[b] = false;
+        }
+
+        for (var k = 0; k < Keys; k++)
+        {
+            keyDown[k] = keyDownPending[k];
+            keyUp[k] = keyUpPending[k];
+            keyHeld[k] = keyHeldNow[k];
+            keyDownPending[k] = keyUpPending[k] = false;
+        }
+
+        text = textPending.Length == 0 ? "" : textPending.ToString();
+        textPending.Clear();
+    }
+
+    internal bool Held(int button) => (uint)button < Buttons && held[button];
+
+    internal bool Pressed(int button) => (uint)button < Buttons && pressed[button];
+
+    internal bool Released(int button) => (uint)button < Buttons && released[button];
+
+    internal bool KeyDown(KeyCode key) => keyDown[(int)key];
+
+    internal bool KeyHeld(KeyCode key) => keyHeld[(int)key];
+
+    internal bool KeyUp(KeyCode key) => keyUp[(int)key];
+
+    internal void Clear()
+    {
+        Array.Clear(heldNow);
+        Array.Clear(keyHeldNow);
+        textPending.Clear();
+    }
+}

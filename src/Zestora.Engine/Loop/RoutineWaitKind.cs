@@ -1,0 +1,11 @@
+namespace Zestora.Engine;
+
+internal enum RoutineWaitKind
+{
+    NextFrame,
+    GameTime,
+    RealTime,
+    EndOfFrame,
+    Condition,
+    Custom,
+}
