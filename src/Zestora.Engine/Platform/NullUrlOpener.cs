@@ -1,0 +1,8 @@
+namespace Zestora.Engine;
+
+public sealed class NullUrlOpener : IUrlOpener
+{
+    public void Open(string url)
+    {
+    }
+}

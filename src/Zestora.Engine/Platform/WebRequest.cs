@@ -1,0 +1,165 @@
+using System.Text;
+
+namespace Zestora.Engine;
+
+/// <summary>
+/// One HTTP POST with a raw UTF-8 body. <see cref="Send"/> starts the transfer on HttpClient's own
+/// async machinery and returns at once; a routine yields the request and resumes once it is done:
+/// <code>yield return request.Send();</code>
+/// The results (<see cref="isNetworkError"/>, <see cref="responseCode"/>, <see cref="text"/>) are
+/// written by the transfer before it publishes <see cref="isDone"/>, so read them after that.
+/// A status that is not 2xx is an answer, not a network error.
+/// </summary>
+public sealed class WebRequest : IRoutineWait, IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    // One client for the process: it pools connections. No cookies: nothing but the body identifies the player.
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    {
+        UseCookies = false,
+        ConnectTimeout = TimeSpan.FromSeconds(10),
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout,
+    };
+
+    private readonly Uri? uri;
+    private readonly HttpRequestMessage message;
+    private readonly CancellationTokenSource cancel = new();
+    private int started;
+    private volatile bool done;
+
+    private WebRequest(string url, string body)
+    {
+        Uri.TryCreate(url, UriKind.Absolute, out var parsed);
+        if (parsed is not null && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        {
+            uri = parsed;
+        }
+
+        message = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)) };
+        this.url = url;
+    }
+
+    public static WebRequest Post(string url, string body)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest(url, body);
+    }
+
+    public string url { get; }
+
+    public bool isDone => done;
+
+    /// <summary>No HTTP answer at all: no connection, a failed name lookup, a broken transfer, the time-out or <see cref="Abort"/>.</summary>
+    public bool isNetworkError { get; private set; }
+
+    /// <summary>The HTTP status; 0 when there was no answer.</summary>
+    public long responseCode { get; private set; }
+
+    /// <summary>The answer body; empty when there was no answer.</summary>
+    public string text { get; private set; } = "";
+
+    /// <summary>Why the transfer failed, for the diagnostic log; null when an answer came.</summary>
+    public string? error { get; private set; }
+
+    bool IRoutineWait.KeepWaiting => !done;
+
+    /// <summary>Sets a header, replacing an earlier value of the same name ("Content-Type" included).</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        if (Volatile.Read(ref started) != 0)
+        {
+            throw new InvalidOperationException("Headers can't change once the request is sent");
+        }
+
+        var content = message.Content!.Headers;
+        message.Headers.Remove(name);
+        content.Remove(name);
+        if (!message.Headers.TryAddWithoutValidation(name, value) && !content.TryAddWithoutValidation(name, value))
+        {
+            throw new ArgumentException($"\"{name}\" is not a header that can be set", nameof(name));
+        }
+    }
+
+    public WebRequest Send()
+    {
+        if (Interlocked.Exchange(ref started, 1) != 0)
+        {
+            throw new InvalidOperationException("A request is sent once");
+        }
+
+        if (uri is null)
+        {
+            Finish(networkError: true, 0, "", $"not an http or https address: {url}");
+        }
+        else
+        {
+            _ = TransferAsync();
+        }
+
+        return this;
+    }
+
+    /// <summary>Stops a transfer under way; it ends as a network error.</summary>
+    public void Abort()
+    {
+        if (!done)
+        {
+            try
+            {
+                cancel.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    public void Dispose() => Abort();
+
+    private async Task TransferAsync()
+    {
+        try
+        {
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+            Finish(networkError: false, (long)response.StatusCode, body, null);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            Finish(networkError: true, 0, "", "aborted");
+        }
+        catch (OperationCanceledException)
+        {
+            Finish(networkError: true, 0, "", $"no answer within {Timeout.TotalSeconds:0} s");
+        }
+        catch (HttpRequestException e)
+        {
+            Finish(networkError: true, 0, "", e.Message);
+        }
+        catch (Exception e)
+        {
+            // Whatever else the transfer throws is still a request that got no answer; it must not go unobserved.
+            Finish(networkError: true, 0, "", e.Message);
+        }
+        finally
+        {
+            message.Dispose();
+            cancel.Dispose();
+        }
+    }
+
+    private void Finish(bool networkError, long code, string body, string? why)
+    {
+        isNetworkError = networkError;
+        responseCode = code;
+        text = body;
+        error = why;
+        // The volatile write orders the results before the flag the frame thread polls.
+        done = true;
+    }
+}
