@@ -1,3 +1,45 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.MapGet("/healthz", () => "ok");
-app.Run();
+using System.Runtime.InteropServices;
+using Zestora.Server;
+
+GameServerOptions options;
+try
+{
+    if (args is ["--help"] or ["-h"])
+    {
+        Console.WriteLine(ServerCommandLine.Usage);
+        return 0;
+    }
+    options = ServerCommandLine.Parse(args, Environment.GetEnvironmentVariable);
+}
+catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(ServerCommandLine.Usage);
+    return 2;
+}
+
+var stop = new TaskCompletionSource();
+void OnSignal(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.TrySetResult();
+}
+using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+GameServerHost host;
+try
+{
+    host = await GameServerHost.StartAsync(options);
+}
+catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
+
+// The first line on stdout names the address; scripts and tests wait for it.
+Console.WriteLine($"Zestora server listening on {host.BaseAddress}");
+await stop.Task;
+await host.StopAsync();
+return 0;

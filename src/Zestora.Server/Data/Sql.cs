@@ -1,0 +1,70 @@
+namespace Zestora.Server.Data;
+
+/// <summary>Every statement the server runs, the same text on both databases. Values are always parameters.</summary>
+internal static class Sql
+{
+    public const string AccountColumns =
+        "id, user_name, email, status, is_guest, balance, energy, last_energy_at, total_games, total_withdraw";
+
+    public const string FindAccount = "SELECT " + AccountColumns + " FROM accounts WHERE auth_digest = @digest";
+
+    public const string FindAccountId = "SELECT id FROM accounts WHERE auth_digest = @digest";
+
+    public const string InsertAccount =
+        "INSERT INTO accounts (auth_digest, energy, last_energy_at, created_at) VALUES (@digest, @energy, @now, @now) RETURNING "
+        + AccountColumns;
+
+    // The refill of EnergyClock, in SQL: whole intervals since last_energy_at, capped at @max.
+    private const string Ticks = "(CASE WHEN @now > last_energy_at THEN (@now - last_energy_at) / @interval ELSE 0 END)";
+
+    private const string CurrentEnergy =
+        "(CASE WHEN energy >= @max THEN energy WHEN energy + " + Ticks + " * @amount >= @max THEN @max ELSE energy + " + Ticks
+        + " * @amount END)";
+
+    // A full account starts its refill clock now; otherwise the part-interval already run is kept.
+    private const string RefillAnchor =
+        "(CASE WHEN " + CurrentEnergy + " >= @max THEN @now ELSE last_energy_at + " + Ticks + " * @interval END)";
+
+    public const string Play =
+        "UPDATE accounts SET energy = " + CurrentEnergy + " - @cost, last_energy_at = " + RefillAnchor
+        + ", total_games = total_games + 1 WHERE id = @id AND " + CurrentEnergy + " >= @cost RETURNING " + AccountColumns;
+
+    public const string InsertGame = "INSERT INTO games (account_id, started_at) VALUES (@id, @now)";
+
+    // The second of two concurrent collects finds the row already closed and changes nothing.
+    public const string CloseGame =
+        "UPDATE games SET collected_at = @now, amount = @amount WHERE id = "
+        + "(SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1) "
+        + "AND collected_at IS NULL RETURNING id";
+
+    public const string Credit = "UPDATE accounts SET balance = balance + @amount WHERE id = @id RETURNING " + AccountColumns;
+
+    public const string Debit =
+        "UPDATE accounts SET balance = balance - @amount, total_withdraw = total_withdraw + @amount "
+        + "WHERE id = @id AND balance >= @amount RETURNING " + AccountColumns;
+
+    public const string InsertPayout =
+        "INSERT INTO payouts (account_id, user_name, amount, convert_ratio, converted_amount, status, created_at) "
+        + "VALUES (@id, @name, @amount, @ratio, @converted, 'pending', @now) RETURNING id";
+
+    public const string LedgerForGame =
+        "INSERT INTO ledger (account_id, delta, reason, game_id, created_at) VALUES (@id, @delta, 'collect', @ref, @now)";
+
+    public const string LedgerForPayout =
+        "INSERT INTO ledger (account_id, delta, reason, payout_id, created_at) VALUES (@id, @delta, 'cashout', @ref, @now)";
+
+    public const string ReportScore =
+        "INSERT INTO scores (leaderboard_id, account_id, score, updated_at) VALUES (@board, @id, @score, @now) "
+        + "ON CONFLICT (leaderboard_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at "
+        + "WHERE excluded.score > scores.score";
+
+    public const string ScoreWithRank =
+        "SELECT s.score, (SELECT COUNT(*) FROM scores b WHERE b.leaderboard_id = s.leaderboard_id AND b.score > s.score) + 1, "
+        + "a.user_name FROM scores s JOIN accounts a ON a.id = s.account_id WHERE s.leaderboard_id = @board AND s.account_id = @id";
+
+    public const string Top =
+        "SELECT s.account_id, a.user_name, s.score FROM scores s JOIN accounts a ON a.id = s.account_id "
+        + "WHERE s.leaderboard_id = @board ORDER BY s.score DESC, s.updated_at, s.account_id LIMIT @limit";
+
+    public const string Ping = "SELECT 1";
+}

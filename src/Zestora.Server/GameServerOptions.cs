@@ -1,0 +1,62 @@
+namespace Zestora.Server;
+
+public sealed class GameServerOptions
+{
+    /// <summary>An SQLite file path (or "Data Source=..." string), or a PostgreSQL connection string
+    /// ("Host=...;..."). Empty: the SQLite file in the app's data folder.</summary>
+    public string? Database { get; set; }
+
+    /// <summary>Semicolon-separated listen URLs; port 0 picks a free port.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>Serve plain HTTP on a non-loopback address anyway.</summary>
+    public bool AllowInsecure { get; set; }
+
+    /// <summary>No log output at all (the desktop game's embedded server).</summary>
+    public bool Quiet { get; set; }
+
+    public int EnergyMax { get; set; } = 20;
+    public int EnergyGameCost { get; set; } = 1;
+    /// <summary>Seconds between two refills.</summary>
+    public int EnergyInterval { get; set; } = 300;
+    public int EnergyIntervalAmount { get; set; } = 1;
+
+    /// <summary>The largest score one game may collect.</summary>
+    public int MaxCollectAmount { get; set; } = 100_000;
+    public long CashoutMinAmount { get; set; } = 100_000;
+    public int CashoutConvertRatio { get; set; } = 1000;
+    public int AppVersion { get; set; } = 4;
+
+    /// <summary>Requests per minute per client address; 0 turns the limit off.</summary>
+    public int RequestsPerMinute { get; set; } = 600;
+    /// <summary>Guest registrations per hour per client address; 0 turns the limit off.</summary>
+    public int RegistrationsPerHour { get; set; } = 10;
+
+    /// <summary>Extra configuration keys for the web host, e.g. "Kestrel:Certificates:Default:Path".</summary>
+    public IDictionary<string, string?> Configuration { get; } = new Dictionary<string, string?>();
+
+    /// <summary>The server's clock; tests move it by hand.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    internal void Validate()
+    {
+        Require(EnergyMax >= 0, nameof(EnergyMax), "must not be negative");
+        Require(EnergyGameCost >= 0, nameof(EnergyGameCost), "must not be negative");
+        // nextEnergyInterval must stay positive, or the game would ask on every frame
+        Require(EnergyInterval >= 1, nameof(EnergyInterval), "must be at least 1 second");
+        Require(EnergyIntervalAmount >= 0, nameof(EnergyIntervalAmount), "must not be negative");
+        Require(MaxCollectAmount >= 0, nameof(MaxCollectAmount), "must not be negative");
+        Require(CashoutMinAmount >= 1, nameof(CashoutMinAmount), "must be at least 1");
+        Require(CashoutConvertRatio >= 1, nameof(CashoutConvertRatio), "must be at least 1");
+        Require(RequestsPerMinute >= 0, nameof(RequestsPerMinute), "must not be negative");
+        Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
+    }
+
+    private static void Require(bool condition, string name, string rule)
+    {
+        if (!condition)
+        {
+            throw new ArgumentException($"{name} {rule}.", name);
+        }
+    }
+}

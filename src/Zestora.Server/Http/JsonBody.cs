@@ -1,0 +1,76 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Microsoft.AspNetCore.Http;
+
+namespace Zestora.Server.Http;
+
+/// <summary>
+/// Reads a request record by hand rather than through parameter binding, so that every way a
+/// body can be wrong (too large, empty, not JSON, wrong types) gets a RequestError.
+/// </summary>
+internal static class JsonBody
+{
+    public const int Limit = 4096;
+
+    public static RequestDelegate Handle<T>(JsonTypeInfo<T> type, Func<HttpContext, T, ValueTask<IResult>> handler)
+        where T : class =>
+        async context =>
+        {
+            var (body, refusal) = await ReadAsync(context.Request, type);
+            var result = refusal ?? await handler(context, body!);
+            await result.ExecuteAsync(context);
+        };
+
+    public static async ValueTask<(T? Value, IResult? Refusal)> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type)
+        where T : class
+    {
+        if (request.ContentLength > Limit)
+        {
+            return (null, Refusals.TooLarge);
+        }
+        var buffer = ArrayPool<byte>.Shared.Rent(Limit + 1);
+        try
+        {
+            var length = 0;
+            while (true)
+            {
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length, Limit + 1 - length), request.HttpContext.RequestAborted);
+                }
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    return (null, Refusals.TooLarge);
+                }
+                if (read == 0)
+                {
+                    break;
+                }
+                length += read;
+                if (length > Limit)
+                {
+                    return (null, Refusals.TooLarge);
+                }
+            }
+            if (length == 0)
+            {
+                return (null, Refusals.EmptyBody);
+            }
+            try
+            {
+                var value = JsonSerializer.Deserialize(buffer.AsSpan(0, length), type);
+                return value is null ? (null, Refusals.UnreadableBody) : (value, null);
+            }
+            catch (JsonException)
+            {
+                return (null, Refusals.UnreadableBody);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+}

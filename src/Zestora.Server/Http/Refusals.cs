@@ -1,0 +1,38 @@
+using Microsoft.AspNetCore.Http;
+using Zestora.Server.Wire;
+
+namespace Zestora.Server.Http;
+
+/// <summary>Every refusal is a RequestError whose description a player can read as it stands.</summary>
+internal static class Refusals
+{
+    public static IResult Create(int status, string type, string description) =>
+        TypedResults.Json(
+            new RequestError { StatusCode = status, Error = new RequestErrorDetails { Type = type, Description = description } },
+            ServerJsonContext.Default.RequestError,
+            statusCode: status);
+
+    public static Task WriteAsync(HttpContext context, int status, string type, string description)
+    {
+        context.Response.StatusCode = status;
+        var error = new RequestError { StatusCode = status, Error = new RequestErrorDetails { Type = type, Description = description } };
+        return context.Response.WriteAsJsonAsync(error, ServerJsonContext.Default.RequestError, cancellationToken: context.RequestAborted);
+    }
+
+    public static readonly IResult EmptyBody = Create(400, "bad_request", "The request is empty.");
+    public static readonly IResult UnreadableBody = Create(400, "bad_request", "The request could not be read.");
+    public static readonly IResult TooLarge = Create(413, "too_large", "The request is too large.");
+    public static readonly IResult UnknownAccount = Create(401, "unknown_account", "This account is not known.");
+    public static readonly IResult NotEnoughEnergy = Create(409, "not_enough_energy", "Not enough energy");
+    public static readonly IResult NegativeAmount = Create(400, "invalid_amount", "The score cannot be negative.");
+    public static readonly IResult AmountTooLarge = Create(400, "invalid_amount", "The score is higher than any game can earn.");
+    public static readonly IResult NoOpenGame = Create(409, "no_open_game", "There is no game to collect.");
+    public static readonly IResult InvalidUserName =
+        Create(400, "invalid_user_name", "The user name must be 4 to 16 letters, digits or underscores.");
+    public static readonly IResult BalanceTooLow = Create(409, "insufficient_balance", "Your balance is too low for this amount.");
+    public static readonly IResult InvalidLeaderboard = Create(400, "invalid_leaderboard", "This leaderboard is not known.");
+    public static readonly IResult InvalidLimit = Create(400, "invalid_limit", "The number of entries must be from 1 to 100.");
+
+    public static IResult BelowMinimum(long minimum) =>
+        Create(400, "below_minimum", $"The smallest amount you can cash out is {minimum}.");
+}

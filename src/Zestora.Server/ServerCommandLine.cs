@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Zestora.Server;
+
+/// <summary>The executable's flags; each setting of <see cref="GameServerOptions"/> has one.</summary>
+internal static class ServerCommandLine
+{
+    public const string Usage = """
+        Usage: Zestora.Server [options]
+          --urls URLS               listen URLs, ';'-separated (default http://127.0.0.1:5080)
+          --db PATH|CONNECTION      SQLite file, or a PostgreSQL connection string (Host=...); env ZESTORA_DB
+          --insecure                allow plain HTTP on a non-loopback address
+          --quiet                   no log output
+          --energy-max N            --energy-cost N  --energy-interval SECONDS  --energy-amount N
+          --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
+          --requests-per-minute N   --registrations-per-hour N   (0: no limit)
+        HTTPS certificates come from the standard Kestrel settings, e.g. --Kestrel:Certificates:Default:Path=cert.pfx
+        """;
+
+    public static GameServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new GameServerOptions { Urls = "http://127.0.0.1:5080", Database = environment("ZESTORA_DB") };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--urls": options.Urls = Value(args, ref i); break;
+                case "--db": options.Database = Value(args, ref i); break;
+                case "--insecure": options.AllowInsecure = true; break;
+                case "--quiet": options.Quiet = true; break;
+                case "--energy-max": options.EnergyMax = Int(args, ref i); break;
+                case "--energy-cost": options.EnergyGameCost = Int(args, ref i); break;
+                case "--energy-interval": options.EnergyInterval = Int(args, ref i); break;
+                case "--energy-amount": options.EnergyIntervalAmount = Int(args, ref i); break;
+                case "--max-collect": options.MaxCollectAmount = Int(args, ref i); break;
+                case "--cashout-min": options.CashoutMinAmount = long.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--convert-ratio": options.CashoutConvertRatio = Int(args, ref i); break;
+                case "--app-version": options.AppVersion = Int(args, ref i); break;
+                case "--requests-per-minute": options.RequestsPerMinute = Int(args, ref i); break;
+                case "--registrations-per-hour": options.RegistrationsPerHour = Int(args, ref i); break;
+                default:
+                    // --Section:Key=value goes to the web host's configuration (Kestrel certificates and the like).
+                    if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal) && arg.Contains('=', StringComparison.Ordinal))
+                    {
+                        var pair = arg[2..].Split('=', 2);
+                        options.Configuration[pair[0]] = pair[1];
+                        break;
+                    }
+                    throw new ArgumentException($"Unknown option {arg}.");
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i) =>
+        ++i < args.Count ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value.");
+
+    private static int Int(IReadOnlyList<string> args, ref int i)
+    {
+        var text = Value(args, ref i);
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw new ArgumentException($"{args[i - 1]} needs a whole number, not {text}.");
+    }
+}

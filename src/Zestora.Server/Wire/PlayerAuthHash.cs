@@ -1,0 +1,6 @@
+namespace Zestora.Server.Wire;
+
+internal sealed class PlayerAuthHash
+{
+    public string AuthHash { get; set; } = "";
+}
