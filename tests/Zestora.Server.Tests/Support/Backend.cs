@@ -1,0 +1,7 @@
+namespace Zestora.Server.Tests.Support;
+
+public enum Backend
+{
+    Sqlite,
+    Postgres,
+}

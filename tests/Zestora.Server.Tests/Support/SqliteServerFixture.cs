@@ -1,0 +1,3 @@
+namespace Zestora.Server.Tests.Support;
+
+public sealed class SqliteServerFixture() : ServerFixture(Backend.Sqlite);
