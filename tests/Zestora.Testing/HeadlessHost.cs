@@ -3,6 +3,8 @@ using Zestora.Engine;
 
 namespace Zestora.Testing;
 
+using Engine = Zestora.Engine.Engine;
+
 /// <summary>
 /// Runs the engine without a window: frames of a chosen length, real time that can run ahead of
 /// game time, pointer and keys injected as a host would, and what was logged. Exceptions thrown

@@ -19,6 +19,9 @@ internal sealed class Lifecycle
 
     public void Resume() => suspended--;
 
+    public bool IsLive(GameObject go) =>
+        go.activeInHierarchyFlag && !go.destroyed && go.scene.isActivated && !go.scene.isUnloaded && suspended == 0;
+
     public void ComponentAdded(Component component)
     {
         if (component is Behaviour b && suspended == 0 && b.gameObject.lifecycleActive)
@@ -55,7 +58,7 @@ internal sealed class Lifecycle
         }
 
         go.activeInHierarchyFlag = parentActive && go.activeSelfFlag;
-        var live = go.activeInHierarchyFlag && go.scene.isActivated && !go.scene.isUnloaded && suspended == 0;
+        var live = IsLive(go);
         if (live != go.lifecycleActive)
         {
             go.lifecycleActive = live;

@@ -40,7 +40,9 @@ public sealed class GameObject
         transformComponent = transformCopy ?? new Transform();
         transformComponent.Attach(this);
         components.Add(transformComponent);
-        Engine.Current.Register(this);
+        var engine = Engine.Current;
+        engine.Register(this);
+        lifecycleActive = engine.Lifecycle.IsLive(this);
     }
 
     public string name { get; set; }

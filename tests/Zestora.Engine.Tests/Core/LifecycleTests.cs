@@ -32,12 +32,11 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var journal = new List<string>();
-        var spawner = new GameObject("spawner").AddComponent<Probe>();
-        spawner.Journal = journal;
+        var spawner = Probe.Spawn("spawner", journal);
         spawner.OnUpdate = () =>
         {
             spawner.OnUpdate = null;
-            new GameObject("child").AddComponent<Probe>().Journal = journal;
+            Probe.Spawn("child", journal);
         };
 
         host.Frame();

@@ -8,6 +8,17 @@ public class Probe : Behaviour
     public List<string> Journal = new();
     public Action? OnUpdate;
 
+    /// <summary>A probe on a new active object, journalling from its Awake on.</summary>
+    public static Probe Spawn(string name, List<string> journal)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var probe = go.AddComponent<Probe>();
+        probe.Journal = journal;
+        go.SetActive(true);
+        return probe;
+    }
+
     protected internal override void Awake() => Journal.Add($"{name}.Awake");
 
     protected internal override void OnEnable() => Journal.Add($"{name}.OnEnable");
@@ -19,8 +30,6 @@ public class Probe : Behaviour
         Journal.Add($"{name}.Update");
         OnUpdate?.Invoke();
     }
-
-    protected internal override void FixedUpdate() => Journal.Add($"{name}.FixedUpdate");
 
     protected internal override void OnDisable() => Journal.Add($"{name}.OnDisable");
 

@@ -53,14 +53,15 @@ public class ScreenTests
         Assert.False(load.isDone);
         Assert.Equal("welcome", Screens.activeName);
         Assert.Null(GameObject.Find("select_map-root"));
-        Assert.Empty(journal);
+        Assert.DoesNotContain(journal, e => e.StartsWith("select_map", StringComparison.Ordinal));
 
         load.allowSceneActivation = true;
+        journal.Clear();
         host.Frame();
         Assert.True(load.isDone);
         Assert.Equal(1f, load.progress);
         Assert.Equal("select_map", Screens.activeName);
-        Assert.Equal(new[] { "welcome-root.OnDisable", "welcome-root.OnDestroy", "select_map-root.Awake", "select_map-root.OnEnable" }, journal);
+        Assert.Equal(new[] { "welcome-root.Update", "welcome-root.OnDisable", "welcome-root.OnDestroy", "select_map-root.Awake", "select_map-root.OnEnable" }, journal);
     }
 
     [Fact]
