@@ -75,7 +75,7 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = JsonBody.Limit;
+            kestrel.Limits.MaxRequestBodySize = JsonBody.TransportLimit;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 

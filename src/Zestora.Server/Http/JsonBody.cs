@@ -13,6 +13,12 @@ internal static class JsonBody
 {
     public const int Limit = 4096;
 
+    /// <summary>
+    /// Kestrel's own cap. A body between the two is read to its end before the 413, so that the
+    /// client, still sending, gets the answer rather than a reset connection.
+    /// </summary>
+    public const int TransportLimit = 64 * 1024;
+
     public static RequestDelegate Handle<T>(JsonTypeInfo<T> type, Func<HttpContext, T, ValueTask<IResult>> handler)
         where T : class =>
         async context =>
@@ -27,7 +33,7 @@ internal static class JsonBody
     {
         if (request.ContentLength > Limit)
         {
-            return (null, Refusals.TooLarge);
+            return (null, await DrainAsync(request));
         }
         var buffer = ArrayPool<byte>.Shared.Rent(Limit + 1);
         try
@@ -51,7 +57,7 @@ internal static class JsonBody
                 length += read;
                 if (length > Limit)
                 {
-                    return (null, Refusals.TooLarge);
+                    return (null, await DrainAsync(request));
                 }
             }
             if (length == 0)
@@ -72,5 +78,25 @@ internal static class JsonBody
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    private static async ValueTask<IResult> DrainAsync(HttpRequest request)
+    {
+        var scratch = ArrayPool<byte>.Shared.Rent(Limit);
+        try
+        {
+            while (await request.Body.ReadAsync(scratch, request.HttpContext.RequestAborted) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            // past the transport limit: Kestrel closes the connection after the answer
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
+        }
+        return Refusals.TooLarge;
     }
 }
