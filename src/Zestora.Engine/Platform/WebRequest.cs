@@ -28,6 +28,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private readonly Uri? uri;
     private readonly HttpRequestMessage message;
     private readonly CancellationTokenSource cancel = new();
+    private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private int started;
     private volatile bool done;
 
@@ -76,13 +77,12 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             throw new InvalidOperationException("Headers can't change once the request is sent");
         }
 
-        var content = message.Content!.Headers;
-        message.Headers.Remove(name);
-        content.Remove(name);
-        if (!message.Headers.TryAddWithoutValidation(name, value) && !content.TryAddWithoutValidation(name, value))
+        if (name.Length == 0 || !name.All(IsTokenChar) || value.Contains('\r') || value.Contains('\n'))
         {
-            throw new ArgumentException($"\"{name}\" is not a header that can be set", nameof(name));
+            throw new ArgumentException($"\"{name}\" is not a header that can be set to that value", nameof(name));
         }
+
+        headers[name] = value;
     }
 
     public WebRequest Send()
@@ -125,6 +125,15 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     {
         try
         {
+            // A header belongs either to the request or to its content (Content-Type and the like).
+            foreach (var (name, value) in headers)
+            {
+                if (!message.Headers.TryAddWithoutValidation(name, value))
+                {
+                    message.Content!.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
             Finish(networkError: false, (long)response.StatusCode, body, null);
@@ -152,6 +161,8 @@ public sealed class WebRequest : IRoutineWait, IDisposable
             cancel.Dispose();
         }
     }
+
+    private static bool IsTokenChar(char c) => char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c);
 
     private void Finish(bool networkError, long code, string body, string? why)
     {

@@ -1,0 +1,10 @@
+using Zestora.Engine;
+
+namespace Zestora.Testing;
+
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(string url) => Opened.Add(url);
+}
