@@ -1,0 +1,181 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using System.Text;
+using Zestora.Server.Tests.Support;
+
+namespace Zestora.Server.Tests;
+
+/// <summary>What the host enforces around the calls: transport security, limits, error pages, the schema at start.</summary>
+public sealed class HostRules
+{
+    [Fact]
+    public async Task Plain_http_off_loopback_is_refused_unless_explicitly_allowed()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            GameServerHost.StartAsync(new GameServerOptions { Database = database.Spec, Urls = "http://0.0.0.0:0", Quiet = true }));
+        Assert.Contains("--insecure", refused.Message, StringComparison.Ordinal);
+        await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            GameServerHost.StartAsync(new GameServerOptions { Database = database.Spec, Urls = "http://127.0.0.1:0;http://*:0", Quiet = true }));
+
+        await using var host = await GameServerHost.StartAsync(
+            new GameServerOptions { Database = database.Spec, Urls = "http://0.0.0.0:0", AllowInsecure = true, Quiet = true });
+        using var client = new HttpClient { BaseAddress = host.BaseAddress };
+        Assert.Equal("127.0.0.1", host.BaseAddress.Host);
+        Assert.Equal("ok", await client.GetStringAsync("/healthz"));
+    }
+
+    [Fact]
+    public async Task Https_takes_its_certificate_from_the_standard_kestrel_settings()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        using var certificate = SelfSigned();
+        var pfx = Path.Combine(Path.GetDirectoryName(database.Spec)!, "server.pfx");
+        await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "secret"));
+        var options = new GameServerOptions { Database = database.Spec, Urls = "https://127.0.0.1:0", Quiet = true };
+        options.Configuration["Kestrel:Certificates:Default:Path"] = pfx;
+        options.Configuration["Kestrel:Certificates:Default:Password"] = "secret";
+
+        await using var host = await GameServerHost.StartAsync(options);
+        using var handler = new HttpClientHandler
+        {
+            ServerCertificateCustomValidationCallback = (_, presented, _, _) => presented?.Thumbprint == certificate.Thumbprint,
+        };
+        using var client = new HttpClient(handler) { BaseAddress = host.BaseAddress };
+        using var response = await client.PostAsync("/api/register/guest", new StringContent("{}"));
+
+        Assert.Equal("https", host.BaseAddress.Scheme);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task Registration_is_limited_far_tighter_than_the_other_calls()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite, o => (o.RegistrationsPerHour, o.RequestsPerMinute) = (3, 60));
+
+        var hashes = new[] { await server.RegisterAsync(), await server.RegisterAsync(), await server.RegisterAsync() };
+        var refused = await server.PostAsync("/api/register/guest", "{}");
+        var others = new List<Reply>();
+        for (var i = 0; i < 20; i++)
+        {
+            others.Add(await server.GetAsync(hashes[i % 3]));
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.Status);
+        Assert.Equal("rate_limited", refused.ErrorType);
+        Assert.All(others, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+    }
+
+    [Fact]
+    public async Task Every_call_is_limited_per_client_address()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite, o => o.RequestsPerMinute = 60);
+        var hash = await server.RegisterAsync();
+
+        var replies = new List<Reply>();
+        for (var i = 0; i < 70; i++)
+        {
+            replies.Add(await server.GetAsync(hash));
+        }
+
+        Assert.Contains(replies, r => r.Status == HttpStatusCode.TooManyRequests);
+        Assert.All(replies.SkipWhile(r => r.Status == HttpStatusCode.OK), r => Assert.False(string.IsNullOrEmpty(r.Description)));
+    }
+
+    [Fact]
+    public async Task A_chunked_body_past_4_KiB_is_refused_as_it_streams()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite);
+        var body = "{\"authHash\":\"" + new string('a', 4100) + "\"}";
+
+        using var content = new ChunkedContent(Encoding.UTF8.GetBytes(body));
+        using var response = await server.Client.PostAsync("/api/user/get", content);
+
+        Assert.Null(content.Headers.ContentLength);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Contains("\"too_large\"", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_failure_inside_the_server_answers_a_RequestError_without_a_stack_trace()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite);
+        var hash = await server.RegisterAsync();
+        await server.Database.ExecuteAsync("DROP TABLE scores");
+
+        var reply = await server.PostAsync("/api/leaderboard/report", hash, ",\"leaderboardId\":\"best\",\"score\":1");
+
+        Assert.Equal(HttpStatusCode.InternalServerError, reply.Status);
+        Assert.Equal("server_error", reply.ErrorType);
+        Assert.DoesNotContain("Exception", reply.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("scores", reply.Text, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await server.GetAsync(hash)).Status);
+    }
+
+    [Fact]
+    public async Task The_schema_is_created_once_kept_across_restarts_and_a_newer_one_is_not_touched()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        var options = new GameServerOptions { Database = database.Spec, Quiet = true };
+        string hash;
+        await using (var first = await GameServerHost.StartAsync(options))
+        {
+            using var client = new HttpClient { BaseAddress = first.BaseAddress };
+            using var response = await client.PostAsync("/api/register/guest", new StringContent("{}"));
+            hash = new Reply(response.StatusCode, await response.Content.ReadAsStringAsync(), null).Data.GetProperty("authHash").GetString()!;
+        }
+
+        await using (var second = await GameServerHost.StartAsync(options))
+        {
+            using var client = new HttpClient { BaseAddress = second.BaseAddress };
+            using var response = await client.PostAsync("/api/login", new StringContent("{\"authHash\":\"" + hash + "\"}"));
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+        Assert.Equal(1, await database.ScalarAsync("SELECT COUNT(*) FROM schema_version"));
+
+        await database.ExecuteAsync("INSERT INTO schema_version (version) VALUES (999)");
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServerHost.StartAsync(options));
+        Assert.Contains("999", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_credential_is_stored_only_as_its_SHA256_digest()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite);
+        var hash = await server.RegisterAsync();
+        await server.PlayAsync(hash);
+
+        var digest = Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(hash)));
+        Assert.Equal(1, await server.Database.ScalarAsync($"SELECT COUNT(*) FROM accounts WHERE auth_digest = X'{digest}'"));
+        var folder = Path.GetDirectoryName(server.Database.Spec)!;
+        foreach (var file in Directory.GetFiles(folder))
+        {
+            var bytes = await File.ReadAllBytesAsync(file);
+            Assert.True(bytes.AsSpan().IndexOf(Encoding.ASCII.GetBytes(hash)) < 0, $"{Path.GetFileName(file)} holds the credential");
+        }
+    }
+
+    private static X509Certificate2 SelfSigned()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+    }
+
+    /// <summary>A body of unknown length, sent chunked.</summary>
+    private sealed class ChunkedContent(byte[] bytes) : HttpContent
+    {
+        protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) => stream.WriteAsync(bytes).AsTask();
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = 0;
+            return false;
+        }
+    }
+}
