@@ -66,6 +66,8 @@ public sealed class Engine
 
     public void RegisterScreen(ScreenLayout layout) => ScreenManager.Register(layout);
 
+    // Systems may be added during a frame (a subsystem installs itself on first use), so the
+    // frame walks them by index.
     public void AddSystem(EngineSystem system) => systems.Add(system);
 
     public T? GetSystem<T>() where T : EngineSystem
@@ -111,9 +113,9 @@ public sealed class Engine
         t.smoothDeltaTime = t.frameCount == 1 ? t.deltaTime : t.smoothDeltaTime + (t.deltaTime - t.smoothDeltaTime) * SmoothFactor;
 
         Input.Snapshot();
-        foreach (var s in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.OnInput();
+            systems[i].OnInput();
         }
 
         RunFixedSteps();
@@ -121,9 +123,9 @@ public sealed class Engine
         Lifecycle.RunUpdates();
         Routines.RunDue();
         Timers.RunDue();
-        foreach (var s in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.OnLateUpdate();
+            systems[i].OnLateUpdate();
         }
     }
 
@@ -136,9 +138,9 @@ public sealed class Engine
         }
 
         Routines.RunEndOfFrame();
-        foreach (var s in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.OnEndOfFrame();
+            systems[i].OnEndOfFrame();
         }
 
         RunDestroys();
@@ -186,9 +188,9 @@ public sealed class Engine
             try
             {
                 Lifecycle.RunFixedUpdates();
-                foreach (var s in systems)
+                for (var i = 0; i < systems.Count; i++)
                 {
-                    s.OnFixedStep(TimeState.FixedStep);
+                    systems[i].OnFixedStep(TimeState.FixedStep);
                 }
             }
             finally
@@ -462,17 +464,17 @@ public sealed class Engine
 
     internal void NotifySceneActivated(Scene scene)
     {
-        foreach (var s in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.OnSceneActivated(scene);
+            systems[i].OnSceneActivated(scene);
         }
     }
 
     internal void NotifySceneUnloaded(Scene scene)
     {
-        foreach (var s in systems)
+        for (var i = 0; i < systems.Count; i++)
         {
-            s.OnSceneUnloaded(scene);
+            systems[i].OnSceneUnloaded(scene);
         }
     }
 

@@ -25,6 +25,8 @@ public sealed class PlatformServices
 
     public IQuitService Quit { get; set; } = new NullQuitService();
 
+    public IAudioDevice Audio { get; set; } = new NullAudioDevice();
+
     public RuntimePlatform Platform { get; set; } = DetectPlatform();
 
     private static RuntimePlatform DetectPlatform()

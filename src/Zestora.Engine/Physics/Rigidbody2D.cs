@@ -1,0 +1,507 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Zestora.Engine;
+
+/// <summary>
+/// A body of the screen's simulation. The colliders on the same object are its shapes. After each
+/// step the transform follows the body; a transform moved by code teleports the body instead.
+/// </summary>
+public sealed class Rigidbody2D : Behaviour
+{
+    private static readonly List<Collider2D> SiblingColliders = new();
+
+    private RigidbodyType2D type = RigidbodyType2D.Dynamic;
+    private RigidbodyConstraints2D frozen;
+    private Vector2 velocityValue;
+    private float angularVelocityValue;
+    private float gravityScaleValue = 1f;
+    private float massValue = 1f;
+    private float dragValue;
+    private float angularDragValue = 0.05f;
+    private bool simulatedValue = true;
+
+    internal Body? body;
+    private PhysicsWorld? world;
+
+    // The pose last written to or read from the transform: any other value means code moved it.
+    private Vector3 syncedPosition;
+    private float syncedRotation;
+
+    // Where the frozen axes hold the body: its place when created, frozen or last teleported.
+    private Vector2 frozenPosition;
+    private bool awakeBeforeStep;
+    private bool hasMoveTarget;
+    private Vector2 moveTarget;
+    private bool restoreVelocity;
+    private AetherVector2 velocityBeforeMove;
+
+    public RigidbodyType2D bodyType
+    {
+        get => type;
+        set
+        {
+            if (type == value)
+            {
+                return;
+            }
+
+            type = value;
+            if (body is not null)
+            {
+                body.BodyType = ToAether(value);
+                ApplyMass();
+                if (value != RigidbodyType2D.Static)
+                {
+                    body.Awake = true;
+                }
+            }
+        }
+    }
+
+    public bool isKinematic
+    {
+        get => type == RigidbodyType2D.Kinematic;
+        set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+    }
+
+    public Vector2 velocity
+    {
+        get => body is null ? velocityValue : body.LinearVelocity.ToNumerics();
+        set
+        {
+            velocityValue = value;
+            if (body is not null)
+            {
+                body.LinearVelocity = value.ToAether();
+            }
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float angularVelocity
+    {
+        get => body is null ? angularVelocityValue : body.AngularVelocity * AetherVectors.RadToDeg;
+        set
+        {
+            angularVelocityValue = value;
+            if (body is not null)
+            {
+                body.AngularVelocity = value * AetherVectors.DegToRad;
+            }
+        }
+    }
+
+    public float gravityScale
+    {
+        get => gravityScaleValue;
+        set
+        {
+            gravityScaleValue = value;
+            if (body is not null)
+            {
+                body.IgnoreGravity = value != 1f;
+            }
+        }
+    }
+
+    /// <summary>The body's mass, whatever the size of its colliders.</summary>
+    public float mass
+    {
+        get => massValue;
+        set
+        {
+            if (!(value > 0f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "A body's mass must be positive");
+            }
+
+            massValue = value;
+            ApplyMass();
+        }
+    }
+
+    /// <summary>Linear damping.</summary>
+    public float drag
+    {
+        get => dragValue;
+        set
+        {
+            dragValue = value;
+            if (body is not null)
+            {
+                body.LinearDamping = value;
+            }
+        }
+    }
+
+    public float angularDrag
+    {
+        get => angularDragValue;
+        set
+        {
+            angularDragValue = value;
+            if (body is not null)
+            {
+                body.AngularDamping = value;
+            }
+        }
+    }
+
+    public RigidbodyConstraints2D constraints
+    {
+        get => frozen;
+        set
+        {
+            var newlyFrozen = value & ~frozen;
+            frozen = value;
+            if (body is null)
+            {
+                return;
+            }
+
+            var here = body.Position.ToNumerics();
+            if ((newlyFrozen & RigidbodyConstraints2D.FreezePositionX) != 0)
+            {
+                frozenPosition.X = here.X;
+            }
+
+            if ((newlyFrozen & RigidbodyConstraints2D.FreezePositionY) != 0)
+            {
+                frozenPosition.Y = here.Y;
+            }
+
+            body.FixedRotation = freezeRotation;
+            ApplyMass();
+        }
+    }
+
+    public bool freezeRotation
+    {
+        get => (frozen & RigidbodyConstraints2D.FreezeRotation) != 0;
+        set => constraints = value ? frozen | RigidbodyConstraints2D.FreezeRotation : frozen & ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    /// <summary>False takes the body and its colliders out of the simulation and the queries.</summary>
+    public bool simulated
+    {
+        get => simulatedValue;
+        set
+        {
+            simulatedValue = value;
+            if (body is not null)
+            {
+                body.Enabled = value;
+            }
+        }
+    }
+
+    public Vector2 position
+    {
+        get => body is null ? new Vector2(transform.position.X, transform.position.Y) : body.Position.ToNumerics();
+        set
+        {
+            var z = transform.position.Z;
+            transform.position = new Vector3(value, z);
+            if (world is not null)
+            {
+                SyncFromTransform(world);
+            }
+        }
+    }
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float rotation
+    {
+        get => body is null ? transform.rotation : body.Rotation * AetherVectors.RadToDeg;
+        set
+        {
+            transform.rotation = value;
+            if (world is not null)
+            {
+                SyncFromTransform(world);
+            }
+        }
+    }
+
+    protected internal override void OnEnable() =>
+        CreateBody(PhysicsSystem.Of(Engine.Current).WorldOf(gameObject.scene));
+
+    protected internal override void OnDisable() => RemoveBody();
+
+    protected internal override void OnCloned(Component original)
+    {
+        body = null;
+        world = null;
+        hasMoveTarget = false;
+        restoreVelocity = false;
+    }
+
+    public bool IsSleeping() => body is not null && !body.Awake;
+
+    public bool IsAwake() => body is not null && body.Awake;
+
+    public void Sleep()
+    {
+        if (body is not null)
+        {
+            body.Awake = false;
+        }
+    }
+
+    public void WakeUp()
+    {
+        if (body is not null && type != RigidbodyType2D.Static)
+        {
+            body.Awake = true;
+        }
+    }
+
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (body is null || type != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        if (mode == ForceMode2D.Impulse)
+        {
+            body.ApplyLinearImpulse(force.ToAether());
+        }
+        else
+        {
+            body.ApplyForce(force.ToAether());
+        }
+    }
+
+    /// <summary>Moves the body to <paramref name="target"/> in the next step: a kinematic body sweeps there, others jump.</summary>
+    public void MovePosition(Vector2 target)
+    {
+        moveTarget = target;
+        hasMoveTarget = true;
+    }
+
+    // ---- the world's side ----
+
+    internal void SyncFromTransform(PhysicsWorld current)
+    {
+        if (body is null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(gameObject.scene, current.scene))
+        {
+            // DontDestroyOnLoad took the object to another screen's world.
+            RemoveBody();
+            CreateBody(PhysicsSystem.Of(Engine.Current).WorldOf(gameObject.scene));
+            return;
+        }
+
+        var pos = transform.position;
+        var rot = transform.rotation;
+        if (pos == syncedPosition && rot == syncedRotation)
+        {
+            return;
+        }
+
+        var moved = pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation;
+        syncedPosition = pos;
+        syncedRotation = rot;
+        if (moved)
+        {
+            Teleport(new Vector2(pos.X, pos.Y), rot * AetherVectors.DegToRad);
+        }
+    }
+
+    internal void PrepareStep(float step, Vector2 gravity)
+    {
+        var b = body!;
+        if (hasMoveTarget)
+        {
+            hasMoveTarget = false;
+            if (type == RigidbodyType2D.Kinematic)
+            {
+                velocityBeforeMove = b.LinearVelocity;
+                b.LinearVelocity = ((moveTarget - b.Position.ToNumerics()) / step).ToAether();
+                restoreVelocity = true;
+            }
+            else
+            {
+                Teleport(moveTarget, b.Rotation);
+            }
+        }
+
+        awakeBeforeStep = b.Awake;
+        if (type == RigidbodyType2D.Dynamic && gravityScaleValue != 1f && gravityScaleValue != 0f && b.Awake && b.Enabled)
+        {
+            b.ApplyForce((gravity * (gravityScaleValue * b.Mass)).ToAether());
+        }
+    }
+
+    internal void FinishStep()
+    {
+        var b = body!;
+        if (restoreVelocity)
+        {
+            restoreVelocity = false;
+            b.LinearVelocity = velocityBeforeMove;
+        }
+
+        if (!awakeBeforeStep && !b.Awake)
+        {
+            return;
+        }
+
+        if ((frozen & RigidbodyConstraints2D.FreezePosition) != 0 && b.Awake)
+        {
+            HoldFrozenAxes(b);
+        }
+
+        var p = b.Position;
+        transform.position = new Vector3(p.X, p.Y, syncedPosition.Z);
+        syncedPosition = transform.position;
+        if (!b.FixedRotation)
+        {
+            transform.rotation = b.Rotation * AetherVectors.RadToDeg;
+            syncedRotation = transform.rotation;
+        }
+    }
+
+    /// <summary>The body's automatic mass comes from its colliders' areas; the set mass replaces it.</summary>
+    internal void ApplyMass()
+    {
+        if (body is null || type != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        body.ResetMassData();
+        var autoMass = body.Mass;
+        var autoInertia = body.Inertia;
+        body.Mass = massValue;
+        if (autoMass > 0f && !body.FixedRotation)
+        {
+            body.Inertia = autoInertia * massValue / autoMass;
+        }
+    }
+
+    private void CreateBody(PhysicsWorld into)
+    {
+        var pos = transform.position;
+        var rot = transform.rotation;
+        var b = into.world.CreateBody(pos.ToAether2(), rot * AetherVectors.DegToRad, ToAether(type));
+        b.Tag = this;
+        b.FixedRotation = freezeRotation;
+        b.LinearDamping = dragValue;
+        b.AngularDamping = angularDragValue;
+        b.IgnoreGravity = gravityScaleValue != 1f;
+        b.LinearVelocity = velocityValue.ToAether();
+        b.AngularVelocity = angularVelocityValue * AetherVectors.DegToRad;
+        b.Enabled = simulatedValue;
+        body = b;
+        world = into;
+        into.bodies.Add(this);
+        syncedPosition = pos;
+        syncedRotation = rot;
+        frozenPosition = new Vector2(pos.X, pos.Y);
+
+        // Colliders enabled before this body stood on their own static bodies; they move onto this one.
+        gameObject.GetComponents(SiblingColliders);
+        try
+        {
+            foreach (var c in SiblingColliders)
+            {
+                c.Rebuild();
+            }
+        }
+        finally
+        {
+            SiblingColliders.Clear();
+        }
+
+        ApplyMass();
+    }
+
+    private void RemoveBody()
+    {
+        if (body is null)
+        {
+            return;
+        }
+
+        var b = body;
+        var from = world!;
+
+        // Kept so a body that comes back (re-enabled, or moved to another screen) goes on as it was.
+        velocityValue = b.LinearVelocity.ToNumerics();
+        angularVelocityValue = b.AngularVelocity * AetherVectors.RadToDeg;
+        body = null;
+        world = null;
+        from.bodies.Remove(this);
+
+        gameObject.GetComponents(SiblingColliders);
+        try
+        {
+            foreach (var c in SiblingColliders)
+            {
+                c.LeaveBody(b);
+            }
+        }
+        finally
+        {
+            SiblingColliders.Clear();
+        }
+
+        from.world.Remove(b);
+    }
+
+    private void Teleport(Vector2 to, float radians)
+    {
+        var b = body!;
+        b.SetTransform(to.ToAether(), radians);
+        frozenPosition = to;
+        if (type != RigidbodyType2D.Static)
+        {
+            b.Awake = true;
+        }
+    }
+
+    // Frozen axes are held by putting the body back after the step, which keeps a stack of
+    // bodies in a column far steadier (and cheaper) than a joint would.
+    private void HoldFrozenAxes(Body b)
+    {
+        var p = b.Position;
+        var v = b.LinearVelocity;
+        var place = p;
+        if ((frozen & RigidbodyConstraints2D.FreezePositionX) != 0)
+        {
+            place.X = frozenPosition.X;
+            v.X = 0f;
+        }
+
+        if ((frozen & RigidbodyConstraints2D.FreezePositionY) != 0)
+        {
+            place.Y = frozenPosition.Y;
+            v.Y = 0f;
+        }
+
+        if (place != p)
+        {
+            b.SetTransform(place, b.Rotation);
+        }
+
+        if (v != b.LinearVelocity)
+        {
+            b.LinearVelocity = v;
+        }
+    }
+
+    private static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Kinematic => BodyType.Kinematic,
+        RigidbodyType2D.Static => BodyType.Static,
+        _ => BodyType.Dynamic,
+    };
+}
