@@ -1,0 +1,146 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using SkiaSharp;
+using Zestora.Game;
+
+namespace Zestora.AssetGen.Tests;
+
+public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSet>
+{
+    // −1 dBFS in 16-bit samples
+    private static readonly int PeakLimit = (int)(32767 * Math.Pow(10, -1 / 20.0));
+
+    public static TheoryData<string> Sounds => new(GameAssets.Sounds);
+
+    [Fact]
+    public void It_writes_exactly_the_files_of_the_catalog()
+    {
+        string[] expected = [.. GameAssets.Pictures.Select(p => p.Path), .. GameAssets.Sounds, .. GameAssets.Fonts];
+        var onDisk = Directory.EnumerateFiles(set.First, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(set.First, f).Replace('\\', '/'));
+
+        Assert.Equal(expected.Order(StringComparer.Ordinal), onDisk.Order(StringComparer.Ordinal));
+        Assert.Equal(expected.Order(StringComparer.Ordinal), set.Written.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void Two_runs_give_byte_identical_files()
+    {
+        foreach (var file in set.Written)
+        {
+            var a = File.ReadAllBytes(Path.Combine(set.First, file));
+            var b = File.ReadAllBytes(Path.Combine(set.Second, file));
+            Assert.True(a.AsSpan().SequenceEqual(b), $"{file} differs between two runs");
+        }
+    }
+
+    [Fact]
+    public void Every_picture_is_an_rgba_png_of_its_catalog_size()
+    {
+        foreach (var picture in GameAssets.Pictures)
+        {
+            var bytes = set.Read(picture.Path);
+            Assert.True(bytes.AsSpan(0, 8).SequenceEqual(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }), picture.Path);
+            Assert.Equal("IHDR", Encoding.ASCII.GetString(bytes, 12, 4));
+            int width = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16));
+            int height = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20));
+            Assert.True((picture.Width, picture.Height) == (width, height),
+                $"{picture.Path} is {width}×{height}, the catalog says {picture.Width}×{picture.Height}");
+            Assert.True(bytes[24] == 8 && bytes[25] == 6, $"{picture.Path} is not 8-bit RGBA");
+            // no timestamp, so two runs cannot differ by the clock
+            Assert.False(Encoding.ASCII.GetString(bytes).Contains("tIME", StringComparison.Ordinal), picture.Path);
+        }
+    }
+
+    [Fact]
+    public void No_picture_is_blank_and_none_is_a_copy_of_another()
+    {
+        var seen = new Dictionary<string, string>();
+        foreach (var picture in GameAssets.Pictures)
+        {
+            var bytes = set.Read(picture.Path);
+            using var bitmap = SKBitmap.Decode(bytes);
+            Assert.NotNull(bitmap);
+            int visible = 0;
+            foreach (var pixel in bitmap.Pixels)
+                if (pixel.Alpha > 16) visible++;
+            Assert.True(visible > bitmap.Width * bitmap.Height / 50, $"{picture.Path} is almost empty");
+
+            var hash = Convert.ToHexString(SHA256.HashData(bytes));
+            Assert.False(seen.TryGetValue(hash, out var twin), $"{picture.Path} is the same picture as {twin}");
+            seen[hash] = picture.Path;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sounds))]
+    public void Every_sound_is_clean_16_bit_pcm(string path)
+    {
+        var wav = WavFile.Parse(set.Read(path));
+
+        Assert.Equal(1, wav.Format);
+        Assert.Equal(16, wav.Bits);
+        Assert.Contains(wav.Rate, new[] { 44100, 22050 });
+        Assert.Equal(1, wav.Channels);
+        int peak = wav.Samples.Max(s => Math.Abs((int)s));
+        Assert.True(peak < PeakLimit, $"{path} peaks at {20 * Math.Log10(peak / 32767.0):F2} dBFS");
+        Assert.DoesNotContain(wav.Samples, s => s is short.MinValue or short.MaxValue);
+        // starting or stopping away from zero is a click
+        Assert.True(Math.Abs((int)wav.Samples[0]) < 330, $"{path} starts with a jump");
+        Assert.True(Math.Abs((int)wav.Samples[^1]) < 330, $"{path} ends with a jump");
+    }
+
+    [Fact]
+    public void Effects_are_short_and_distinct()
+    {
+        var seen = new HashSet<string>();
+        foreach (var path in GameAssets.Effects)
+        {
+            var wav = WavFile.Parse(set.Read(path));
+            Assert.InRange(wav.Seconds, 0.03, 3);
+            Assert.True(seen.Add(Convert.ToHexString(SHA256.HashData(set.Read(path)))), $"{path} repeats another effect");
+        }
+        Assert.Equal(25, seen.Count);
+    }
+
+    [Fact]
+    public void Music_loops_without_a_jump_at_the_seam()
+    {
+        foreach (var path in GameAssets.MusicTracks)
+        {
+            var s = WavFile.Parse(set.Read(path)).Samples;
+            int largestStep = 0;
+            for (int i = 1; i < s.Length; i++)
+                largestStep = Math.Max(largestStep, Math.Abs(s[i] - s[i - 1]));
+            int seam = Math.Abs(s[0] - s[^1]);
+
+            Assert.True(seam * 20 < largestStep, $"{path} jumps by {seam} where it loops");
+            Assert.InRange(s.Length / 44100.0, 8, 30);
+        }
+    }
+
+    [Fact]
+    public void The_set_stays_within_its_size_budget()
+    {
+        long audio = GameAssets.Sounds.Sum(p => new FileInfo(Path.Combine(set.First, p)).Length);
+        long all = set.Written.Sum(p => new FileInfo(Path.Combine(set.First, p)).Length);
+
+        Assert.True(audio < 20_000_000, $"audio is {audio} bytes");
+        Assert.True(all < 40_000_000, $"the set is {all} bytes");
+    }
+
+    [Fact]
+    public void The_fonts_are_truetype_with_their_licence()
+    {
+        foreach (var font in new[] { GameAssets.FontRegular, GameAssets.FontBold })
+        {
+            var bytes = set.Read(font);
+            Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(bytes));
+            using var face = SKTypeface.FromData(SKData.CreateCopy(bytes));
+            Assert.NotNull(face);
+            Assert.NotEqual(0, face.GetGlyph('Z'));
+        }
+        Assert.Contains("SIL Open Font License", Encoding.UTF8.GetString(set.Read(GameAssets.FontLicence)), StringComparison.Ordinal);
+    }
+}
