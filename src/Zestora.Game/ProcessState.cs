@@ -1,0 +1,14 @@
+namespace Zestora.Game;
+
+/// <summary>
+/// Puts every piece of process-wide game state back to how a fresh process starts. The headless
+/// host calls this before each scenario; each class that keeps static state adds its line here.
+/// </summary>
+public static class ProcessState
+{
+    public static void Reset()
+    {
+        GlobalValues.Reset();
+        SoundController.Reset();
+    }
+}
