@@ -1,9 +1,10 @@
 using Zestora.AssetGen;
 using Zestora.AssetGen.Art;
 
-// dotnet run --project tools/Zestora.AssetGen -- [--out DIR] [--sheet FILE.png [--filter TEXT] [--cell PX] [--columns N]]
+// dotnet run --project tools/Zestora.AssetGen -- [--out DIR] [--sheet FILE.png [--filter TEXT] [--cell PX] [--columns N]] [--mockup FILE.png]
 string? outDir = null;
 string? sheet = null;
+string? mockup = null;
 string filter = "";
 int cell = 240;
 int columns = 12;
@@ -13,12 +14,13 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
         case "--sheet" when i + 1 < args.Length: sheet = args[++i]; break;
+        case "--mockup" when i + 1 < args.Length: mockup = args[++i]; break;
         case "--filter" when i + 1 < args.Length: filter = args[++i]; break;
         case "--cell" when i + 1 < args.Length: cell = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         case "--columns" when i + 1 < args.Length: columns = int.Parse(args[++i], System.Globalization.CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"unknown argument: {args[i]}");
-            Console.Error.WriteLine("usage: Zestora.AssetGen [--out DIR] [--sheet FILE.png [--filter TEXT] [--cell PX] [--columns N]]");
+            Console.Error.WriteLine("usage: Zestora.AssetGen [--out DIR] [--sheet FILE.png [--filter TEXT] [--cell PX] [--columns N]] [--mockup FILE.png]");
             return 2;
     }
 }
@@ -30,6 +32,11 @@ if (sheet is not null)
 {
     ContactSheet.Write(outDir, sheet, filter, cell, columns);
     Console.WriteLine($"contact sheet: {Path.GetFullPath(sheet)}");
+}
+if (mockup is not null)
+{
+    Mockup.Write(outDir, mockup);
+    Console.WriteLine($"mock-up of the play screen: {Path.GetFullPath(mockup)}");
 }
 return 0;
 
