@@ -16,6 +16,8 @@ internal sealed class PostgresDatabase : Database
             builder.MaxAutoPrepare = 32;
             builder.AutoPrepareMinUsages = 2;
         }
+        // Nothing here changes session state, so a pooled connection needs no reset round trip.
+        builder.NoResetOnClose = true;
         source = NpgsqlDataSource.Create(builder);
     }
 

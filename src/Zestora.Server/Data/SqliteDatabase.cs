@@ -1,23 +1,28 @@
 using System.Collections.Concurrent;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Zestora.Server.Data;
 
 /// <summary>
-/// SQLite in WAL mode: readers on their own long-lived connections, all writes of this process
-/// queued behind one writer connection. Queuing in process keeps the tail latency of writes far
-/// below what SQLite's own busy retry gives; the busy timeout still covers other processes on
-/// the same file.
+/// SQLite in WAL mode: readers on their own long-lived connections, and all writes of this
+/// process queued to one writer connection. The writer commits what has queued up together
+/// (group commit): each write runs in its own savepoint, so a write that fails is undone alone,
+/// and none is acknowledged before the commit that holds it. Queuing in process keeps the tail
+/// latency far below what SQLite's own busy retry gives; the busy timeout still covers other
+/// processes on the same file.
 /// </summary>
 internal sealed class SqliteDatabase : Database
 {
     private const int BusyTimeoutMs = 5000;
+    private const int MaxBatch = 128;
     private static readonly int MaxIdleReaders = Math.Max(4, Environment.ProcessorCount * 2);
 
     private readonly string connectionString;
     private readonly ConcurrentBag<DbSession> readers = [];
-    private readonly SemaphoreSlim writeLock = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly DbSession writer;
+    private readonly Task writerLoop;
 
     public SqliteDatabase(string spec)
     {
@@ -34,6 +39,7 @@ internal sealed class SqliteDatabase : Database
         }
         connectionString = builder.ToString();
         writer = OpenSession();
+        writerLoop = Task.Run(WriteLoopAsync);
     }
 
     public override Dialect Dialect => Dialect.Sqlite;
@@ -60,36 +66,88 @@ internal sealed class SqliteDatabase : Database
         }
     }
 
-    public override async ValueTask<TResult> WriteAsync<TState, TResult>(
+    // Once queued, a write runs to its end: the caller's token only covers the wait to enqueue.
+    public override ValueTask<TResult> WriteAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
     {
-        await writeLock.WaitAsync(ct);
-        try
+        ct.ThrowIfCancellationRequested();
+        var pending = new PendingWrite<TState, TResult>(state, work);
+        if (!writes.Writer.TryWrite(pending))
         {
-            // BEGIN IMMEDIATE: take the write lock up front, so that another process cannot
-            // make this transaction fail half-way on a lock upgrade.
-            await using var transaction = ((SqliteConnection)writer.Connection).BeginTransaction(deferred: false);
-            writer.Transaction = transaction;
-            var result = await work(writer, state, CancellationToken.None);
-            await transaction.CommitAsync(CancellationToken.None);
-            return result;
+            throw new ObjectDisposedException(nameof(SqliteDatabase));
         }
-        finally
-        {
-            await writer.ReleaseAsync();
-            writeLock.Release();
-        }
+        return new ValueTask<TResult>(pending.Task);
     }
 
     public override async ValueTask DisposeAsync()
     {
-        await writeLock.WaitAsync();
+        writes.Writer.TryComplete();
+        await writerLoop;
         await writer.DisposeAsync();
         while (readers.TryTake(out var session))
         {
             await session.DisposeAsync();
         }
-        writeLock.Dispose();
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingWrite>(MaxBatch);
+        var done = new List<PendingWrite>(MaxBatch);
+        var connection = (SqliteConnection)writer.Connection;
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+            try
+            {
+                // BEGIN IMMEDIATE: take the write lock up front, so that another process cannot
+                // make the batch fail half-way on a lock upgrade.
+                await using var transaction = connection.BeginTransaction(deferred: false);
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    var savepoint = "w" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    transaction.Save(savepoint);
+                    writer.Transaction = transaction;
+                    try
+                    {
+                        await batch[i].RunAsync(writer);
+                        transaction.Release(savepoint);
+                        done.Add(batch[i]);
+                    }
+                    catch (Exception e)
+                    {
+                        transaction.Rollback(savepoint);
+                        transaction.Release(savepoint);
+                        batch[i].Fail(e);
+                    }
+                    finally
+                    {
+                        await writer.ReleaseAsync();
+                    }
+                }
+                transaction.Commit();
+                foreach (var write in done)
+                {
+                    write.Complete();
+                }
+            }
+            catch (Exception e)
+            {
+                foreach (var write in done)
+                {
+                    write.Fail(e);
+                }
+                foreach (var write in batch)
+                {
+                    write.Fail(e); // those not yet run or failed keep their first outcome
+                }
+            }
+            batch.Clear();
+            done.Clear();
+        }
     }
 
     private DbSession OpenSession()
@@ -105,5 +163,29 @@ internal sealed class SqliteDatabase : Database
             pragma.ExecuteNonQuery();
         }
         return new DbSession(connection, cacheCommands: true);
+    }
+
+    private abstract class PendingWrite
+    {
+        public abstract ValueTask RunAsync(DbSession session);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class PendingWrite<TState, TResult>(TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work)
+        : PendingWrite
+    {
+        private readonly TaskCompletionSource<TResult> outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private TResult? result;
+
+        public Task<TResult> Task => outcome.Task;
+
+        public override async ValueTask RunAsync(DbSession session) => result = await work(session, state, CancellationToken.None);
+
+        public override void Complete() => outcome.TrySetResult(result!);
+
+        public override void Fail(Exception error) => outcome.TrySetException(error);
     }
 }
