@@ -311,7 +311,7 @@ internal static class FruitArt
             c.Restore();
         }
         using var body = new SKPath();
-        body.AddOval(new SKRect(20, 34, 80, 97));
+        body.AddOval(new SKRect(18, 35, 82, 97));
         Outlined(c, body, new SKColor(0xFF, 0xDA, 0x6A), new SKColor(0xF0, 0xA8, 0x24), new SKColor(0xB8, 0x6A, 0x0C), new SKColor(0x86, 0x46, 0x08));
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);

@@ -303,25 +303,27 @@ internal static class SceneArt
 
     public static void Logo(SKCanvas c, int w, int h)
     {
-        using var text = Gfx.FittedText("Zestora", new SKRect(w * 0.12f, h * 0.2f, w * 0.88f, h * 0.8f));
+        using var text = Gfx.FittedText("Zestora", new SKRect(w * 0.18f, h * 0.18f, w * 0.82f, h * 0.76f));
         // a leafy swoosh behind the word
         using var swoosh = new SKPath();
-        swoosh.MoveTo(w * 0.1f, h * 0.82f);
-        swoosh.QuadTo(w * 0.5f, h * 0.62f, w * 0.92f, h * 0.8f);
-        swoosh.QuadTo(w * 0.5f, h * 0.74f, w * 0.1f, h * 0.82f);
-        using var leafy = Gfx.Stroke(Palette.Leaf, h * 0.05f);
-        c.DrawPath(swoosh, leafy);
+        swoosh.MoveTo(w * 0.2f, h * 0.84f);
+        swoosh.QuadTo(w * 0.5f, h * 0.64f, w * 0.84f, h * 0.8f);
+        swoosh.QuadTo(w * 0.5f, h * 0.8f, w * 0.2f, h * 0.84f);
+        swoosh.Close();
+        Gfx.Body(c, swoosh, Palette.LeafLight, Palette.Leaf, Palette.LeafDark);
+        using var leafEdge = Gfx.Stroke(Palette.Ink, h * 0.012f);
+        c.DrawPath(swoosh, leafEdge);
         Gfx.Lettering(c, text, Palette.GoldLight.Lighter(0.4f), Palette.Tangerine, Palette.Ink, h * 0.035f);
-        float f = h * 0.36f;
+        float f = h * 0.5f;
         using var shadow = new SKPaint { ImageFilter = SKImageFilter.CreateDropShadow(0, h * 0.015f, h * 0.015f, h * 0.015f, Palette.Ink.Alpha(0.5f)) };
         c.SaveLayer(shadow);
         c.Save();
-        c.RotateDegrees(-18, w * 0.09f, h * 0.3f);
-        FruitArt.Plain(c, 1, new SKRect(w * 0.09f - f / 2, h * 0.3f - f / 2, w * 0.09f + f / 2, h * 0.3f + f / 2));
+        c.RotateDegrees(-18, w * 0.1f, h * 0.42f);
+        FruitArt.Plain(c, 1, new SKRect(w * 0.1f - f / 2, h * 0.42f - f / 2, w * 0.1f + f / 2, h * 0.42f + f / 2));
         c.Restore();
         c.Save();
-        c.RotateDegrees(14, w * 0.92f, h * 0.28f);
-        FruitArt.Plain(c, 2, new SKRect(w * 0.92f - f / 2, h * 0.28f - f / 2, w * 0.92f + f / 2, h * 0.28f + f / 2));
+        c.RotateDegrees(14, w * 0.9f, h * 0.4f);
+        FruitArt.Plain(c, 2, new SKRect(w * 0.9f - f / 2, h * 0.4f - f / 2, w * 0.9f + f / 2, h * 0.4f + f / 2));
         c.Restore();
         c.Restore();
         EffectArt.Sparkle(c, w * 0.24f, h * 0.2f, h * 0.05f, SKColors.White);
