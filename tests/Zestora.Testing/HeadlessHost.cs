@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zestora.Engine;
+using Zestora.Game;
 
 namespace Zestora.Testing;
 
@@ -15,10 +16,22 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     private readonly List<Exception> errors = new();
+    private readonly TempAppFolders? ownFolders;
 
+    /// <summary>
+    /// A fresh engine. Unless <paramref name="services"/> says otherwise: preferences in memory,
+    /// app folders in a new temporary folder (removed on dispose) and a fake wall clock.
+    /// </summary>
     public HeadlessHost(PlatformServices? services = null, int width = 540, int height = 960)
     {
-        Services = services ?? new PlatformServices();
+        if (services is null)
+        {
+            ownFolders = new TempAppFolders();
+            services = new PlatformServices { Folders = ownFolders, Clock = new FakeClock(), Audio = new RecordingAudioDevice() };
+        }
+
+        Services = services;
+        Audio = services.Audio as RecordingAudioDevice;
         Log = new RecordingLog();
         Services.Log = Log;
         Engine = new Engine(Services)
@@ -27,6 +40,8 @@ public sealed class HeadlessHost : IDisposable
             WarningHandler = w => Warnings.Add(w),
         };
         Engine.SetDisplaySize(width, height);
+        GameRandom.Reset();
+        ProcessState.Reset();
     }
 
     public Engine Engine { get; }
@@ -34,6 +49,9 @@ public sealed class HeadlessHost : IDisposable
     public PlatformServices Services { get; }
 
     public RecordingLog Log { get; }
+
+    /// <summary>What was played, when the services use the recording device (the default).</summary>
+    public RecordingAudioDevice? Audio { get; }
 
     public List<string> Warnings { get; } = new();
 
@@ -134,6 +152,8 @@ public sealed class HeadlessHost : IDisposable
         {
             Engine.Shutdown();
         }
+
+        ownFolders?.Dispose();
     }
 
     private void ThrowErrors()
