@@ -147,6 +147,10 @@ public sealed class GameObject
         components[components.IndexOf(old)] = replacement;
         transformComponent = replacement;
         old.destroyed = true;
+
+        // Now in the tree: a RectTransform takes its anchor reference from here, keeping its place.
+        replacement.parentChangeKeptWorld = true;
+        replacement.OnParentChanged();
     }
 
     public T? GetComponent<T>() where T : class

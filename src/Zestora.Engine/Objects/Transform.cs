@@ -11,6 +11,9 @@ public class Transform : Component
     private Transform? parentTransform;
     internal List<Transform> children = new();
 
+    // How the last SetParent treated the placement, for OnParentChanged overrides.
+    internal bool parentChangeKeptWorld;
+
     public Vector3 localPosition { get; set; }
 
     /// <summary>Rotation about z in degrees.</summary>
@@ -122,6 +125,7 @@ public class Transform : Component
             localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
 
+        parentChangeKeptWorld = worldPositionStays;
         gameObject.OnParentChanged();
         OnParentChanged();
     }

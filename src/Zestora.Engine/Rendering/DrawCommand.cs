@@ -7,6 +7,11 @@ namespace Zestora.Engine;
 /// The quad is <see cref="Size"/> large, placed so that <see cref="Origin"/> (0..1 within the quad)
 /// sits at <see cref="Position"/>, rotated by <see cref="Rotation"/> radians clockwise about it.
 /// Commands come in drawing order: the first is drawn first (at the back).
+/// <para>Flips mirror the texture inside the quad; the engine has already mirrored
+/// <see cref="Origin"/>, so the quad itself is placed as it stands. A Text command's box is
+/// <see cref="Size"/>: a label whose lines each have one style comes as one command to lay out
+/// with <see cref="Align"/> (lines split at '\n'); a label with bold runs comes as one command
+/// per run, each box exactly the run's measured width and one line high, aligned UpperLeft.</para>
 /// </summary>
 public struct DrawCommand
 {

@@ -1,0 +1,7 @@
+namespace Zestora.Engine;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+}
