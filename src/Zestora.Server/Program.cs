@@ -32,9 +32,10 @@ try
 {
     host = await GameServerHost.StartAsync(options);
 }
-catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException)
+catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException
+    or System.Data.Common.DbException or System.Net.Sockets.SocketException)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine($"The server could not start: {e.Message}");
     return 1;
 }
 

@@ -27,6 +27,23 @@ public abstract class Consistency(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task Simultaneous_collects_of_as_many_open_games_all_succeed()
+    {
+        var server = fixture.Server;
+        var hash = await server.RegisterAsync();
+        for (var i = 0; i < 20; i++)
+        {
+            await server.PlayAsync(hash);
+        }
+
+        var replies = await Simultaneously(20, i => server.CollectAsync(hash, 10 + i));
+
+        Assert.All(replies, r => Assert.Equal(HttpStatusCode.OK, r.Status));
+        Assert.Equal(Enumerable.Range(10, 20).Sum(), (await server.GetAsync(hash)).Long("balance"));
+        Assert.Equal(HttpStatusCode.Conflict, (await server.CollectAsync(hash, 1)).Status);
+    }
+
+    [SkippableFact]
     public async Task A_hundred_simultaneous_plays_with_energy_for_seven_start_seven_games()
     {
         await using var server = await fixture.StartOwnAsync(o => (o.EnergyMax, o.EnergyGameCost) = (7, 1));

@@ -11,6 +11,8 @@ namespace Zestora.Server.Data;
 /// </summary>
 internal sealed class GameStore(Database database, GameServerOptions options)
 {
+    private const int MaxCollectAttempts = 100; // each lost race means another collect closed a game: this is never the limit in practice
+
     public EnergyClock Energy { get; } = new(options.EnergyMax, options.EnergyInterval, options.EnergyIntervalAmount);
 
     public ValueTask<AccountRow> RegisterAsync(byte[] digest, long now, CancellationToken ct) =>
@@ -49,7 +51,17 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     public ValueTask<AccountRow?> CollectAsync(long id, long amount, long now, CancellationToken ct) =>
         database.WriteAsync((id, amount, now), static async (s, a, ct) =>
         {
-            var game = await s.Command(Sql.CloseGame).Bind("@id", a.id).Bind("@amount", a.amount).Bind("@now", a.now).ScalarInt64Async(ct);
+            // On PostgreSQL a concurrent collect can close the game this statement picked; the
+            // next statement sees the commit and picks the next open game, if there is one.
+            long? game = null;
+            for (var attempt = 0; attempt < MaxCollectAttempts && game is null; attempt++)
+            {
+                game = await s.Command(Sql.CloseGame).Bind("@id", a.id).Bind("@amount", a.amount).Bind("@now", a.now).ScalarInt64Async(ct);
+                if (game is null && await s.Command(Sql.HasOpenGame).Bind("@id", a.id).ScalarInt64Async(ct) is null)
+                {
+                    break;
+                }
+            }
             if (game is null)
             {
                 return null;

@@ -37,6 +37,8 @@ internal static class Sql
         + "(SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1) "
         + "AND collected_at IS NULL RETURNING id";
 
+    public const string HasOpenGame = "SELECT 1 FROM games WHERE account_id = @id AND collected_at IS NULL LIMIT 1";
+
     public const string Credit = "UPDATE accounts SET balance = balance + @amount WHERE id = @id RETURNING " + AccountColumns;
 
     public const string Debit =

@@ -106,26 +106,22 @@ internal sealed class SqliteDatabase : Database
                 // BEGIN IMMEDIATE: take the write lock up front, so that another process cannot
                 // make the batch fail half-way on a lock upgrade.
                 await using var transaction = connection.BeginTransaction(deferred: false);
+                writer.Transaction = transaction;
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    var savepoint = "w" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    transaction.Save(savepoint);
-                    writer.Transaction = transaction;
+                    // One savepoint name serves every write: each is released before the next.
+                    await writer.Command("SAVEPOINT w").ExecuteNonQueryAsync();
                     try
                     {
                         await batch[i].RunAsync(writer);
-                        transaction.Release(savepoint);
+                        await writer.Command("RELEASE w").ExecuteNonQueryAsync();
                         done.Add(batch[i]);
                     }
                     catch (Exception e)
                     {
-                        transaction.Rollback(savepoint);
-                        transaction.Release(savepoint);
+                        await writer.Command("ROLLBACK TO w").ExecuteNonQueryAsync();
+                        await writer.Command("RELEASE w").ExecuteNonQueryAsync();
                         batch[i].Fail(e);
-                    }
-                    finally
-                    {
-                        await writer.ReleaseAsync();
                     }
                 }
                 transaction.Commit();
@@ -145,6 +141,7 @@ internal sealed class SqliteDatabase : Database
                     write.Fail(e); // those not yet run or failed keep their first outcome
                 }
             }
+            await writer.ReleaseAsync();
             batch.Clear();
             done.Clear();
         }
