@@ -3,21 +3,16 @@ using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
 
-/// <summary>A headless game with a recording audio device and a sound controller whose clip i is named "effect i".</summary>
+/// <summary>A headless game (recording audio device, fresh process state) with a sound controller whose clip i is named "effect i".</summary>
 internal sealed class EffectsRig : IDisposable
 {
     public const float SourceVolume = 0.5f;
 
-    public EffectsRig()
-    {
-        Host.Services.Audio = Audio;
-        ProcessState.Reset();
-        Controller = AddController();
-    }
+    public EffectsRig() => Controller = AddController();
 
     public HeadlessHost Host { get; } = new();
 
-    public RecordingAudioDevice Audio { get; } = new();
+    public RecordingAudioDevice Audio => Host.Audio!;
 
     public SoundController Controller { get; }
 
