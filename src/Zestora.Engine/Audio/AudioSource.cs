@@ -12,7 +12,6 @@ public sealed class AudioSource : Behaviour
 {
     private const string OneShotObjectName = "One shot audio";
 
-    private AudioClip? clipValue;
     private float volumeValue = 1f;
     private bool muted;
 
@@ -22,11 +21,7 @@ public sealed class AudioSource : Behaviour
     private bool mainLoops;
     private List<OneShot> oneShots = new();
 
-    public AudioClip? clip
-    {
-        get => clipValue;
-        set => clipValue = value;
-    }
+    public AudioClip? clip { get; set; }
 
     /// <summary>0 to 1; a change reaches the voices already playing.</summary>
     public float volume
@@ -67,7 +62,7 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && clipValue is not null)
+        if (playOnAwake && clip is not null)
         {
             Play();
         }
@@ -86,14 +81,14 @@ public sealed class AudioSource : Behaviour
     public void Play()
     {
         StopMain();
-        if (clipValue is null || !CanPlay(nameof(Play)))
+        if (clip is null || !CanPlay(nameof(Play)))
         {
             return;
         }
 
-        mainLength = clipValue.length;
+        mainLength = clip.length;
         mainLoops = loop;
-        mainVoice = Device.Play(clipValue, muted ? 0f : volumeValue, mainLoops);
+        mainVoice = Device.Play(clip, muted ? 0f : volumeValue, mainLoops);
         mainClock.Start(PlaybackClock.Now);
     }
 

@@ -139,7 +139,7 @@ public abstract class Collider2D : Behaviour
             return;
         }
 
-        if (!ReferenceEquals(gameObject.scene, current.scene))
+        if (!ReferenceEquals(PhysicsSystem.SimulationScene(gameObject), current.scene))
         {
             var system = PhysicsSystem.Of(Engine.Current);
             var keep = sequence;
@@ -173,7 +173,7 @@ public abstract class Collider2D : Behaviour
 
     private void Register(PhysicsSystem system)
     {
-        world = system.WorldOf(gameObject.scene);
+        world = system.WorldFor(gameObject);
         world.colliders.Add(this);
         sequence = system.NextSequence();
         Rebuild();

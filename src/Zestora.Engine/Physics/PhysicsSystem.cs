@@ -6,8 +6,9 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Zestora.Engine;
 
 /// <summary>
-/// Steps one world per screen in the fixed step and answers point queries. It installs itself in
-/// the engine the first time a physics component or query needs it.
+/// Steps one world per screen in the fixed step and answers point queries. Objects kept across
+/// screen changes simulate in the running screen's world, so they meet what that screen holds.
+/// The system installs itself in the engine the first time a physics component or query needs it.
 /// </summary>
 internal sealed class PhysicsSystem : EngineSystem
 {
@@ -17,6 +18,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private static PhysicsSystem? cachedSystem;
 
     private readonly List<PhysicsWorld> worlds = new();
+    private readonly List<PhysicsWorld> leftBehind = new();
     private readonly List<Collider2D> hits = new();
     private readonly QueryReportFixtureDelegate collectHit;
     private AetherVector2 queryPoint;
@@ -45,7 +47,13 @@ internal sealed class PhysicsSystem : EngineSystem
         return system;
     }
 
-    public PhysicsWorld WorldOf(Scene scene)
+    /// <summary>The screen whose world simulates the object: its own, or the running one for a survivor.</summary>
+    public static Scene SimulationScene(GameObject go) =>
+        go.Scene.isPersistent ? Engine.Current.ScreenManager.ActiveScene : go.Scene;
+
+    public PhysicsWorld WorldFor(GameObject go) => WorldOf(SimulationScene(go));
+
+    private PhysicsWorld WorldOf(Scene scene)
     {
         var world = scene.FindFeature<PhysicsWorld>();
         if (world is null)
@@ -77,12 +85,22 @@ internal sealed class PhysicsSystem : EngineSystem
         {
             if (ReferenceEquals(worlds[i].scene, scene))
             {
-                var world = worlds[i];
+                // Survivors move once the next screen is running, into its world.
+                leftBehind.Add(worlds[i]);
                 worlds.RemoveAt(i);
-                world.MoveSurvivors();
                 return;
             }
         }
+    }
+
+    protected internal override void OnSceneActivated(Scene scene)
+    {
+        foreach (var world in leftBehind)
+        {
+            world.SyncTransforms();
+        }
+
+        leftBehind.Clear();
     }
 
     public void SyncTransforms()

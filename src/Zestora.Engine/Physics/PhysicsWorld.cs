@@ -19,7 +19,10 @@ internal sealed class PhysicsWorld
 
     public bool IsLive => scene.isActivated && !scene.isUnloaded;
 
-    /// <summary>Brings bodies to transforms that code moved, scaled or took to another screen.</summary>
+    /// <summary>
+    /// Brings bodies to transforms that code moved or scaled, and hands components whose object now
+    /// simulates in another world (kept across a screen change) over to it.
+    /// </summary>
     public void SyncTransforms()
     {
         // Backwards: a component that changed screens leaves these lists while they are walked.
@@ -53,26 +56,6 @@ internal sealed class PhysicsWorld
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].FinishStep();
-        }
-    }
-
-    /// <summary>The screen is gone; whatever still lives here was moved to another screen.</summary>
-    public void MoveSurvivors()
-    {
-        for (var i = bodies.Count - 1; i >= 0; i--)
-        {
-            if (i < bodies.Count)
-            {
-                bodies[i].SyncFromTransform(this);
-            }
-        }
-
-        for (var i = colliders.Count - 1; i >= 0; i--)
-        {
-            if (i < colliders.Count)
-            {
-                colliders[i].SyncFromTransform(this);
-            }
         }
     }
 }

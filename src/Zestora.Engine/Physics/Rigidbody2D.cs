@@ -226,7 +226,7 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     protected internal override void OnEnable() =>
-        CreateBody(PhysicsSystem.Of(Engine.Current).WorldOf(gameObject.scene));
+        CreateBody(PhysicsSystem.Of(Engine.Current).WorldFor(gameObject));
 
     protected internal override void OnDisable() => RemoveBody();
 
@@ -291,11 +291,11 @@ public sealed class Rigidbody2D : Behaviour
             return;
         }
 
-        if (!ReferenceEquals(gameObject.scene, current.scene))
+        if (!ReferenceEquals(PhysicsSystem.SimulationScene(gameObject), current.scene))
         {
-            // DontDestroyOnLoad took the object to another screen's world.
+            // Kept across a screen change (or made to be): the body goes on in the running screen's world.
             RemoveBody();
-            CreateBody(PhysicsSystem.Of(Engine.Current).WorldOf(gameObject.scene));
+            CreateBody(PhysicsSystem.Of(Engine.Current).WorldFor(gameObject));
             return;
         }
 

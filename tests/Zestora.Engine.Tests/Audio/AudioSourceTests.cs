@@ -12,9 +12,8 @@ public class AudioSourceTests
 
     private static (HeadlessHost Host, RecordingAudioDevice Device) Start()
     {
-        var device = new RecordingAudioDevice();
-        var host = new HeadlessHost(new PlatformServices { Audio = device }) { FrameTime = Frame };
-        return (host, device);
+        var host = new HeadlessHost { FrameTime = Frame };
+        return (host, host.Audio!);
     }
 
     private static AudioSource Source(AudioClip? clip = null, bool playOnAwake = false)
@@ -221,8 +220,8 @@ public class AudioSourceTests
     [Fact]
     public void Without_a_sound_device_sources_still_keep_time()
     {
-        using var host = new HeadlessHost { FrameTime = Frame };
-        Assert.IsType<NullAudioDevice>(host.Services.Audio);
+        Assert.IsType<NullAudioDevice>(new PlatformServices().Audio);
+        using var host = new HeadlessHost(new PlatformServices { Audio = new NullAudioDevice() }) { FrameTime = Frame };
         Assert.False(host.Services.Audio.IsAvailable);
         var source = Source(Clip("music", 0.5f));
 
