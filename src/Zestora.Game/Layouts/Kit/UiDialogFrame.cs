@@ -1,0 +1,53 @@
+using System.Numerics;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// A dialog panel with a title in its header strip and an animator with the states "Open" (the
+/// default: pops in each time the frame is shown) and "Close" (shrinks and fades out). Both play in
+/// real time, so a dialog also moves while the game is paused. Content goes under the returned
+/// object; (0, 0) is the middle of the panel's body, below the header.
+/// </summary>
+public static class UiDialogFrame
+{
+    public const string OpenState = "Open";
+    public const string CloseState = "Close";
+
+    // The header strip of the dialog picture takes the top 17.5 % of its height.
+    private const float HeaderShare = 0.175f;
+
+    private static readonly Lazy<AnimatorController> Controller = new(CreateController);
+
+    public static GameObject Build(LayoutContext ctx, Transform parent, string name, string title, Vector2 size,
+        Vector2? position = null, string picture = GameAssets.PanelDialog)
+    {
+        var panel = UiPanel.Build(ctx, parent, name, position ?? Vector2.Zero, size, picture);
+        panel.AddComponent<CanvasGroup>();
+        var header = size.Y * HeaderShare;
+        UiLabel.Outlined(panel.transform, "Title", title, new Vector2(0f, size.Y * 0.5f - header * 0.55f),
+            new Vector2(size.X * 0.85f, header * 0.8f), MathF.Min(64f, header * 0.5f));
+
+        var animator = panel.AddComponent<Animator>();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.controller = Controller.Value;
+        return panel;
+    }
+
+    /// <summary>The offset of the body's middle from the panel's centre, for placing content.</summary>
+    public static Vector2 BodyCenter(Vector2 size) => new(0f, -size.Y * HeaderShare * 0.5f);
+
+    private static AnimatorController CreateController()
+    {
+        var open = new AnimationClip(OpenState)
+            .Add(AnimatedProperty.Scale, new Keyframe(0f, 0.5f), new Keyframe(0.18f, 1.06f, Ease.OutQuad), new Keyframe(0.3f, 1f, Ease.InOutQuad))
+            .Add(AnimatedProperty.Opacity, new Keyframe(0f, 0f), new Keyframe(0.12f, 1f));
+        var close = new AnimationClip(CloseState)
+            .Add(AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(0.2f, 0.6f, Ease.InBack))
+            .Add(AnimatedProperty.Opacity, new Keyframe(0f, 1f), new Keyframe(0.2f, 0f));
+        var controller = new AnimatorController();
+        controller.AddState(OpenState, open);
+        controller.AddState(CloseState, close);
+        return controller;
+    }
+}
