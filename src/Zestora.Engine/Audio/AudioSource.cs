@@ -183,9 +183,10 @@ public sealed class AudioSource : Behaviour
 
     private static IAudioDevice Device => Engine.Current.Services.Audio;
 
+    // Live in a running screen, even if this source's own OnEnable hasn't come yet (a sibling's Awake may play it).
     private bool CanPlay(string what)
     {
-        if (isActiveAndEnabled)
+        if (enabled && IsAlive && gameObject.lifecycleActive)
         {
             return true;
         }

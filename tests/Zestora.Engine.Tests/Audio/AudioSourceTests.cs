@@ -181,6 +181,40 @@ public class AudioSourceTests
         Assert.Empty(device.Playing());
     }
 
+    private sealed class Jukebox : Behaviour
+    {
+        public AudioSource source = null!;
+        public AudioClip track = null!;
+
+        protected internal override void Awake()
+        {
+            source.clip = track;
+            source.Play();
+        }
+    }
+
+    [Fact]
+    public void A_sibling_can_play_a_source_from_its_Awake_when_the_screen_starts()
+    {
+        var (host, device) = Start();
+        using var _ = host;
+        AudioSource? source = null;
+        host.Engine.RegisterScreen(new Core.LambdaScreen("home", _ =>
+        {
+            var go = new GameObject("music");
+            var jukebox = go.AddComponent<Jukebox>();
+            jukebox.track = Clip("home", 10f);
+            source = go.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            jukebox.source = source;
+        }));
+
+        host.Load("home");
+
+        Assert.True(source!.isPlaying);
+        Assert.Equal("home", Assert.Single(device.Playing()).ClipName);
+    }
+
     [Fact]
     public void A_copy_of_a_source_has_voices_of_its_own()
     {
