@@ -15,6 +15,12 @@ public sealed class SceneRenderer : EngineSystem
     private const float DegreesToRadians = MathF.PI / 180f;
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
+    // A cached delegate: sorting through an IComparer wraps its Compare in a new delegate on every call.
+    private static readonly Comparison<SpriteEntry> DrawOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+        : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Serial.CompareTo(b.Serial);
+
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<Camera> cameras = new();
     private readonly List<Canvas> canvases = new();
@@ -151,7 +157,7 @@ public sealed class SceneRenderer : EngineSystem
         }
 
         var order = spriteOrder.AsSpan(0, n);
-        order.Sort(default(SpriteEntryOrder));
+        order.Sort(DrawOrder);
         var map = ScreenMap.ForCamera(camera);
         for (var i = 0; i < n; i++)
         {
@@ -660,12 +666,4 @@ public sealed class SceneRenderer : EngineSystem
     }
 
     private readonly record struct SpriteEntry(int Layer, int Order, long Serial, SpriteRenderer Renderer);
-
-    private readonly struct SpriteEntryOrder : IComparer<SpriteEntry>
-    {
-        public int Compare(SpriteEntry a, SpriteEntry b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
-            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
-            : a.Serial.CompareTo(b.Serial);
-    }
 }
