@@ -2,7 +2,7 @@
 # Load test of the game server on loopback, beside a bare minimal-API endpoint as the ceiling.
 # Bounded: every wrk run has a fixed duration; everything started here is stopped at the end.
 # Usage: bash bench/load/run.sh [sqlite|postgres|both] (default both). Needs wrk (apt-get install wrk);
-# PostgreSQL comes from .ci/postgres.sh. Results go to stdout and bench/load/results-<backend>.txt.
+# PostgreSQL comes from .ci/postgres.sh. Results go to stdout and $RESULTS_DIR/results-<backend>.txt (default /tmp).
 set -euo pipefail
 
 ROOT=$(cd "$(dirname "$0")/../.." && pwd)
@@ -51,7 +51,7 @@ wrk_run() {
 
 run_backend() {
     BACKEND=$1
-    RESULTS="$HERE/results-$BACKEND.txt"
+    RESULTS="${RESULTS_DIR:-/tmp}/results-$BACKEND.txt"
     : > "$RESULTS"
     local db
     if [ "$BACKEND" = sqlite ]; then

@@ -30,9 +30,9 @@ public sealed class GameServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         var urls = ListenUrls.Check(options.Urls, options.AllowInsecure);
-        var spec = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
+        var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
-        var database = Database.Open(spec);
+        var database = Database.Open(location);
         try
         {
             await Schema.MigrateAsync(database, ct);

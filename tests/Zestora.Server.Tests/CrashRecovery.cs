@@ -17,7 +17,7 @@ public abstract class CrashRecovery(Backend backend)
         string[] settings = ["--requests-per-minute", "0", "--registrations-per-hour", "0", "--energy-max", "1000000", "--max-collect", "100"];
 
         var clients = new List<Client>();
-        await using (var first = await ServerProcess.StartAsync(database.Spec, settings))
+        await using (var first = await ServerProcess.StartAsync(database.Location, settings))
         {
             using var http = new HttpClient { BaseAddress = first.BaseAddress, Timeout = TimeSpan.FromSeconds(30) };
             for (var i = 0; i < Clients; i++)
@@ -34,7 +34,7 @@ public abstract class CrashRecovery(Backend backend)
             await Task.WhenAll(load);
         }
 
-        await using var second = await ServerProcess.StartAsync(database.Spec, settings);
+        await using var second = await ServerProcess.StartAsync(database.Location, settings);
         using var client = new HttpClient { BaseAddress = second.BaseAddress };
         foreach (var c in clients)
         {

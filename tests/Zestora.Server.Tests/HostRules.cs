@@ -15,13 +15,13 @@ public sealed class HostRules
         await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
 
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            GameServerHost.StartAsync(new GameServerOptions { Database = database.Spec, Urls = "http://0.0.0.0:0", Quiet = true }));
+            GameServerHost.StartAsync(new GameServerOptions { Database = database.Location, Urls = "http://0.0.0.0:0", Quiet = true }));
         Assert.Contains("--insecure", refused.Message, StringComparison.Ordinal);
         await Assert.ThrowsAsync<InvalidOperationException>(() =>
-            GameServerHost.StartAsync(new GameServerOptions { Database = database.Spec, Urls = "http://127.0.0.1:0;http://*:0", Quiet = true }));
+            GameServerHost.StartAsync(new GameServerOptions { Database = database.Location, Urls = "http://127.0.0.1:0;http://*:0", Quiet = true }));
 
         await using var host = await GameServerHost.StartAsync(
-            new GameServerOptions { Database = database.Spec, Urls = "http://0.0.0.0:0", AllowInsecure = true, Quiet = true });
+            new GameServerOptions { Database = database.Location, Urls = "http://0.0.0.0:0", AllowInsecure = true, Quiet = true });
         using var client = new HttpClient { BaseAddress = host.BaseAddress };
         Assert.Equal("127.0.0.1", host.BaseAddress.Host);
         Assert.Equal("ok", await client.GetStringAsync("/healthz"));
@@ -32,9 +32,9 @@ public sealed class HostRules
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
         using var certificate = SelfSigned();
-        var pfx = Path.Combine(Path.GetDirectoryName(database.Spec)!, "server.pfx");
+        var pfx = Path.Combine(Path.GetDirectoryName(database.Location)!, "server.pfx");
         await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "secret"));
-        var options = new GameServerOptions { Database = database.Spec, Urls = "https://127.0.0.1:0", Quiet = true };
+        var options = new GameServerOptions { Database = database.Location, Urls = "https://127.0.0.1:0", Quiet = true };
         options.Configuration["Kestrel:Certificates:Default:Path"] = pfx;
         options.Configuration["Kestrel:Certificates:Default:Password"] = "secret";
 
@@ -118,7 +118,7 @@ public sealed class HostRules
     public async Task The_schema_is_created_once_kept_across_restarts_and_a_newer_one_is_not_touched()
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
-        var options = new GameServerOptions { Database = database.Spec, Quiet = true };
+        var options = new GameServerOptions { Database = database.Location, Quiet = true };
         string hash;
         await using (var first = await GameServerHost.StartAsync(options))
         {
@@ -149,7 +149,7 @@ public sealed class HostRules
 
         var digest = Convert.ToHexString(SHA256.HashData(Encoding.ASCII.GetBytes(hash)));
         Assert.Equal(1, await server.Database.ScalarAsync($"SELECT COUNT(*) FROM accounts WHERE auth_digest = X'{digest}'"));
-        var folder = Path.GetDirectoryName(server.Database.Spec)!;
+        var folder = Path.GetDirectoryName(server.Database.Location)!;
         foreach (var file in Directory.GetFiles(folder))
         {
             var bytes = await File.ReadAllBytesAsync(file);

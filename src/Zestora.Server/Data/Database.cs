@@ -13,9 +13,9 @@ internal abstract class Database : IAsyncDisposable
 
     public abstract ValueTask DisposeAsync();
 
-    public static bool IsPostgres(string spec)
+    public static bool IsPostgres(string location)
     {
-        foreach (var part in spec.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var part in location.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var key = part.Split('=', 2)[0].Trim();
             if (key.Equals("Host", StringComparison.OrdinalIgnoreCase) || key.Equals("Server", StringComparison.OrdinalIgnoreCase))
@@ -26,5 +26,5 @@ internal abstract class Database : IAsyncDisposable
         return false;
     }
 
-    public static Database Open(string spec) => IsPostgres(spec) ? new PostgresDatabase(spec) : new SqliteDatabase(spec);
+    public static Database Open(string location) => IsPostgres(location) ? new PostgresDatabase(location) : new SqliteDatabase(location);
 }

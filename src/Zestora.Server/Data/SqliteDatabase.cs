@@ -24,11 +24,11 @@ internal sealed class SqliteDatabase : Database
     private readonly DbSession writer;
     private readonly Task writerLoop;
 
-    public SqliteDatabase(string spec)
+    public SqliteDatabase(string location)
     {
-        var builder = spec.Contains('=', StringComparison.Ordinal)
-            ? new SqliteConnectionStringBuilder(spec)
-            : new SqliteConnectionStringBuilder { DataSource = spec };
+        var builder = location.Contains('=', StringComparison.Ordinal)
+            ? new SqliteConnectionStringBuilder(location)
+            : new SqliteConnectionStringBuilder { DataSource = location };
         builder.Mode = SqliteOpenMode.ReadWriteCreate;
         builder.Pooling = false; // these connections are ours for the server's life
         builder.DefaultTimeout = BusyTimeoutMs / 1000;

@@ -24,7 +24,7 @@ public sealed class ServerHarness : IAsyncDisposable
         var clock = new ManualClock();
         var options = new GameServerOptions
         {
-            Database = database.Spec,
+            Database = database.Location,
             Quiet = true,
             Clock = clock,
             RequestsPerMinute = 0,

@@ -15,10 +15,10 @@ public sealed class TestDatabase : IAsyncDisposable
     private readonly string? adminConnection;
     private readonly string? databaseName;
 
-    private TestDatabase(Backend backend, string spec, string? folder, string? adminConnection, string? databaseName)
+    private TestDatabase(Backend backend, string location, string? folder, string? adminConnection, string? databaseName)
     {
         Backend = backend;
-        Spec = spec;
+        Location = location;
         this.folder = folder;
         this.adminConnection = adminConnection;
         this.databaseName = databaseName;
@@ -27,7 +27,7 @@ public sealed class TestDatabase : IAsyncDisposable
     public Backend Backend { get; }
 
     /// <summary>What the server's --db takes.</summary>
-    public string Spec { get; }
+    public string Location { get; }
 
     public static bool IsAvailable(Backend backend) =>
         backend == Backend.Sqlite || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(PostgresVariable));
@@ -48,15 +48,15 @@ public sealed class TestDatabase : IAsyncDisposable
             await using var create = new NpgsqlCommand($"CREATE DATABASE {name}", connection);
             await create.ExecuteNonQueryAsync();
         }
-        var spec = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 40 }.ToString();
-        return new TestDatabase(backend, spec, null, admin, name);
+        var location = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 40 }.ToString();
+        return new TestDatabase(backend, location, null, admin, name);
     }
 
     public DbConnection Open()
     {
         DbConnection connection = Backend == Backend.Sqlite
-            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Spec, Pooling = false }.ToString())
-            : new NpgsqlConnection(Spec);
+            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Location, Pooling = false }.ToString())
+            : new NpgsqlConnection(Location);
         connection.Open();
         return connection;
     }
