@@ -1,0 +1,67 @@
+using Zestora.Engine;
+using Zestora.Game;
+using GameEngine = Zestora.Engine.Engine;
+
+namespace Zestora.Desktop;
+
+/// <summary>Puts the host together from its settings: services, engine, screens, sound, window.</summary>
+internal static class DesktopHost
+{
+    public const string PreferencesFile = "preferences.json";
+
+    public static int Run(DesktopSettings settings)
+    {
+        AssetFolder assets;
+        try
+        {
+            assets = AssetFolder.Locate();
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"Zestora: {e.Message}");
+            return 1;
+        }
+
+        var log = new ConsoleDiagnosticLog();
+        var folders = new OsAppFolders(settings.DataDir);
+        var quit = new DesktopQuitService();
+        var services = new PlatformServices
+        {
+            Log = log,
+            Folders = folders,
+            Preferences = new JsonFilePreferences(Path.Join(folders.persistentDataPath, PreferencesFile), log),
+            UrlOpener = new DesktopUrlOpener(log),
+            Quit = quit,
+            Audio = AudioStartup.Choose(settings.Mute, log),
+        };
+
+        if (settings.Seed is { } seed)
+        {
+            GameRandom.Seed(seed);
+        }
+
+        var engine = new GameEngine(services);
+        var art = new GameArt(assets.Root);
+        GameScreens.Register(engine, art);
+        engine.RegisterScreen(new DemoScreen(art));
+        var start = settings.Screen ?? DemoScreen.ScreenName;
+        if (!Screens.Exists(start))
+        {
+            Console.Error.WriteLine($"Zestora: there is no screen named \"{start}\"");
+            engine.Shutdown();
+            return 2;
+        }
+
+        using var fonts = new FontLibrary(assets, log);
+        var scene = SceneRenderer.For(engine);
+        scene.TextMeasurer = new FontTextMeasurer(fonts);
+        Screens.Load(start);
+
+        using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
+        quit.Game = game;
+        using var signals = GracefulExit.OnTerminate(game);
+        game.Run();
+        (services.Audio as IDisposable)?.Dispose();
+        return 0;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Zestora.Desktop;
+
+/// <summary>
+/// The few calls into MonoGame's bundled SDL2 that MonoGame does not expose. Each one is optional:
+/// where the library or the call is missing, the host goes on without it.
+/// </summary>
+internal static partial class SdlNative
+{
+    private const string Library = "SDL2";
+
+    static SdlNative() => NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+
+    /// <summary>Sets an SDL hint; false when SDL can't be reached.</summary>
+    public static bool TrySetHint(string name, string value)
+    {
+        try
+        {
+            return SDL_SetHint(name, value) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The window's drawable size in pixels (larger than its size in points on a high-DPI screen).</summary>
+    public static bool TryGetDrawableSize(IntPtr window, out int width, out int height)
+    {
+        width = height = 0;
+        if (window == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        try
+        {
+            SDL_GL_GetDrawableSize(window, out width, out height);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Sets the window's icon from straight-alpha RGBA pixels.</summary>
+    public static bool TrySetIcon(IntPtr window, byte[] rgba, int width, int height)
+    {
+        if (window == IntPtr.Zero)
+        {
+            return false;
+        }
+
+        try
+        {
+            var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+            try
+            {
+                // SDL_PIXELFORMAT_ABGR8888 is R, G, B, A in memory on little-endian machines.
+                var format = BitConverter.IsLittleEndian ? 0x16762004u : 0x16462004u;
+                var surface = SDL_CreateRGBSurfaceWithFormatFrom(pin.AddrOfPinnedObject(), width, height, 32, width * 4, format);
+                if (surface == IntPtr.Zero)
+                {
+                    return false;
+                }
+
+                SDL_SetWindowIcon(window, surface);
+                SDL_FreeSurface(surface);
+                return true;
+            }
+            finally
+            {
+                pin.Free();
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library)
+        {
+            return IntPtr.Zero;
+        }
+
+        string[] candidates = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        foreach (var candidate in candidates)
+        {
+            if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle))
+            {
+                return handle;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SDL_SetHint(string name, string value);
+
+    [LibraryImport(Library)]
+    private static partial void SDL_GL_GetDrawableSize(IntPtr window, out int w, out int h);
+
+    [LibraryImport(Library)]
+    private static partial IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [LibraryImport(Library)]
+    private static partial void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
+
+    [LibraryImport(Library)]
+    private static partial void SDL_FreeSurface(IntPtr surface);
+}

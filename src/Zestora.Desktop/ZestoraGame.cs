@@ -1,0 +1,235 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Zestora.Engine;
+using GameEngine = Zestora.Engine.Engine;
+
+namespace Zestora.Desktop;
+
+/// <summary>
+/// The window. MonoGame's Update is the first half of an engine frame (input, then the engine's
+/// update) and Draw the second (the scene into a draw list, the list onto the screen, then the
+/// engine's end of frame), so the engine sees exactly one frame per presented picture.
+/// </summary>
+internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
+{
+    // Where vsync has no effect (a virtual display) the loop would otherwise spin a core.
+    private static readonly TimeSpan ShortestFrame = TimeSpan.FromSeconds(1.0 / 240.0);
+
+    private readonly GameEngine engine;
+    private readonly AssetFolder assets;
+    private readonly FontLibrary fonts;
+    private readonly Action<DrawList> fillFrame;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly DrawList drawList = new();
+    private readonly WindowInput input;
+    private readonly Queue<(string? Path, Action<string>? Saved)> screenshots = new();
+    private readonly Stopwatch frameClock = new();
+
+    private DrawListRenderer? renderer;
+    private Letterbox box;
+    private bool frameOpen;
+    private bool shutDown;
+    private Point windowedSize;
+
+    public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
+    {
+        this.engine = engine;
+        this.assets = assets;
+        this.fonts = fonts;
+        this.fillFrame = fillFrame;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = settings.WindowWidth,
+            PreferredBackBufferHeight = settings.WindowHeight,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Zestora";
+        input = new WindowInput(engine.Input);
+        input.HostKey += OnHostKey;
+        Exiting += (_, _) => ShutDown();
+    }
+
+    public Letterbox Viewport => box;
+
+    /// <summary>
+    /// Saves the next drawn frame as a PNG: at <paramref name="path"/>, or as the next free
+    /// "screenshot-N.png" in the cache folder when null. <paramref name="saved"/> gets the path.
+    /// </summary>
+    public void CaptureScreenshot(string? path, Action<string>? saved = null) => screenshots.Enqueue((path, saved));
+
+    protected override void Initialize()
+    {
+        Window.KeyDown += (_, e) => input.KeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.KeyUp(e.Key);
+        Window.TextInput += (_, e) => input.TextInput(e.Character);
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        base.Initialize();
+
+        // On a high-DPI screen the drawable is larger than the window's size in points.
+        var pp = GraphicsDevice.PresentationParameters;
+        if (SdlNative.TryGetDrawableSize(Window.Handle, out var w, out var h) && (w != pp.BackBufferWidth || h != pp.BackBufferHeight))
+        {
+            graphics.PreferredBackBufferWidth = w;
+            graphics.PreferredBackBufferHeight = h;
+            graphics.ApplyChanges();
+        }
+
+        WindowIcon.Apply(GraphicsDevice, Window.Handle, assets);
+        UpdateLetterbox();
+    }
+
+    protected override void LoadContent()
+    {
+        renderer = new DrawListRenderer(GraphicsDevice, new TextureCache(GraphicsDevice, assets, engine.Services.Log), fonts);
+    }
+
+    protected override void UnloadContent()
+    {
+        renderer?.Textures.Dispose();
+        renderer?.Dispose();
+        renderer = null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (frameOpen)
+        {
+            // MonoGame skipped a Draw (the window was hidden): close the frame it left open.
+            engine.EndFrame();
+            frameOpen = false;
+        }
+
+        UpdateLetterbox();
+        var pixelsPerPoint = Window.ClientBounds.Width > 0 ? GraphicsDevice.PresentationParameters.BackBufferWidth / (float)Window.ClientBounds.Width : 1f;
+        input.PollMouse(Mouse.GetState(), box, pixelsPerPoint);
+        engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        frameOpen = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!frameOpen)
+        {
+            return;
+        }
+
+        fillFrame(drawList);
+        renderer!.Draw(drawList, box);
+        while (screenshots.Count > 0)
+        {
+            var (path, saved) = screenshots.Dequeue();
+            SaveScreenshot(path, saved);
+        }
+
+        engine.EndFrame();
+        frameOpen = false;
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var left = ShortestFrame - frameClock.Elapsed;
+        if (left > TimeSpan.FromMilliseconds(1))
+        {
+            Thread.Sleep(left);
+        }
+
+        frameClock.Restart();
+    }
+
+    private void UpdateLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var next = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        if (next != box)
+        {
+            box = next;
+            var dpi = 96f * (Window.ClientBounds.Width > 0 ? pp.BackBufferWidth / (float)Window.ClientBounds.Width : 1f);
+            engine.SetDisplaySize(box.Width, box.Height, dpi);
+        }
+    }
+
+    private void OnHostKey(Keys key, KeyboardState keyboard)
+    {
+        var alt = keyboard.IsKeyDown(Keys.LeftAlt) || keyboard.IsKeyDown(Keys.RightAlt);
+        if (key == Keys.F11 || (key == Keys.Enter && alt))
+        {
+            ToggleFullScreen();
+        }
+        else if (key == Keys.F12)
+        {
+            CaptureScreenshot(null, path => Console.WriteLine($"Screenshot saved: {path}"));
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.IsFullScreen = false;
+        }
+
+        graphics.ApplyChanges();
+    }
+
+    private void SaveScreenshot(string? path, Action<string>? saved)
+    {
+        try
+        {
+            var target = path ?? ScreenshotWriter.NextFreeName(engine.Services.Folders.temporaryCachePath);
+            ScreenshotWriter.Save(GraphicsDevice, target);
+            saved?.Invoke(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Services.Log.Write($"Screenshot failed: {e.Message}");
+        }
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (!shutDown)
+        {
+            engine.SetFocus(focused);
+        }
+    }
+
+    private void ShutDown()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+
+        shutDown = true;
+        if (frameOpen)
+        {
+            engine.EndFrame();
+            frameOpen = false;
+        }
+
+        engine.Shutdown();
+        engine.Services.Preferences.Save();
+    }
+}
