@@ -24,7 +24,15 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas size in units for the current window.</summary>
     public Vector2 size => Size;
 
-    public RectTransform rectTransform => EnsureRectTransform(gameObject);
+    /// <summary>The canvas rectangle, laid over the window already while a screen is being built.</summary>
+    public RectTransform rectTransform
+    {
+        get
+        {
+            SyncToDisplay();
+            return (RectTransform)transform;
+        }
+    }
 
     internal static float Scale => Display.height / ReferenceHeight;
 
@@ -59,7 +67,7 @@ public sealed class Canvas : Behaviour
 
         syncedWidth = Display.width;
         syncedHeight = Display.height;
-        var rt = rectTransform;
+        var rt = EnsureRectTransform(gameObject);
         var canvasSize = Size;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.Zero;

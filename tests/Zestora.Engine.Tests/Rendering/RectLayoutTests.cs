@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zestora.Engine.Tests.Core;
 
 namespace Zestora.Engine.Tests.Rendering;
 
@@ -81,6 +82,28 @@ public class RectLayoutTests
         AssertCorners(bar, new Vector2(0f, 1820f), new Vector2(1440f, 1920f));
         Assert.Equal(1440f - 50f, close.position.X, 2);
         Assert.Equal(new Vector2(-50f, 0f), close.anchoredPosition);
+    }
+
+    [Fact]
+    public void A_screen_laid_out_while_it_is_built_sees_its_canvas_size_and_keeps_its_places_once_running()
+    {
+        using var stage = new Stage(540, 960);
+        var sizeWhileBuilding = Vector2.Zero;
+        RectTransform corner = null!;
+        stage.Engine.RegisterScreen(new LambdaScreen("welcome", _ =>
+        {
+            var canvas = Stage.Canvas();
+            sizeWhileBuilding = canvas.rectTransform.rect.size;
+            corner = Stage.Element("energy", canvas.transform, new Vector2(100f, 50f));
+            corner.anchorMin = corner.anchorMax = corner.pivot = Vector2.One;
+            corner.anchoredPosition = new Vector2(-10f, -10f);
+        }));
+
+        Screens.Load("welcome");
+        stage.Frames(2);
+
+        Assert.Equal(new Vector2(1080f, 1920f), sizeWhileBuilding);
+        AssertCorners(corner, new Vector2(970f, 1860f), new Vector2(1070f, 1910f));
     }
 
     [Fact]
