@@ -10,5 +10,11 @@ public static class ProcessState
     {
         GlobalValues.Reset();
         SoundController.Reset();
+        MusicController.Reset();
+        ButtonActionController.Reset();
+        EscapeEvent.Reset();
+        PopupOpener.Reset();
+        TraverseScreenScript.Reset();
+        SingletonResets.Reset();
     }
 }

@@ -1,0 +1,26 @@
+using System.Globalization;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>Keeps the score label in step with the run's score, at every physics step.</summary>
+public class MainHeader : Behaviour
+{
+    public Label? LevelText;
+
+    public Label? TargetScoreText;
+
+    public Label ScoreText = null!;
+
+    // The text is rebuilt only when the score moved, so a steady board allocates nothing.
+    private int shownScore = int.MinValue;
+
+    protected internal override void FixedUpdate()
+    {
+        if (shownScore != GlobalValues.Score)
+        {
+            shownScore = GlobalValues.Score;
+            ScoreText.text = shownScore.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
