@@ -221,7 +221,11 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
-    public void RunUpdates()
+    public void RunUpdates() => RunFrameCalls(fixedStep: false);
+
+    public void RunFixedUpdates() => RunFrameCalls(fixedStep: true);
+
+    private void RunFrameCalls(bool fixedStep)
     {
         var count = Snapshot();
         for (var i = 0; i < count; i++)
@@ -235,34 +239,18 @@ internal sealed class Lifecycle
 
             try
             {
-                b.Update();
+                if (fixedStep)
+                {
+                    b.FixedUpdate();
+                }
+                else
+                {
+                    b.Update();
+                }
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, nameof(Behaviour.Update));
-            }
-        }
-    }
-
-    public void RunFixedUpdates()
-    {
-        var count = Snapshot();
-        for (var i = 0; i < count; i++)
-        {
-            var b = buffer[i]!;
-            buffer[i] = null;
-            if (!b.started || !b.enabledInLifecycle || b.destroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                b.FixedUpdate();
-            }
-            catch (Exception e)
-            {
-                engine.ReportError(e, b, nameof(Behaviour.FixedUpdate));
+                engine.ReportError(e, b, fixedStep ? nameof(Behaviour.FixedUpdate) : nameof(Behaviour.Update));
             }
         }
     }
