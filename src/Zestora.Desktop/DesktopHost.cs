@@ -11,6 +11,12 @@ internal static class DesktopHost
 
     public static int Run(DesktopSettings settings)
     {
+        if (MissingDisplay(Environment.GetEnvironmentVariable) is { } problem)
+        {
+            Console.Error.WriteLine($"Zestora: {problem}");
+            return 1;
+        }
+
         AssetFolder assets;
         try
         {
@@ -63,5 +69,24 @@ internal static class DesktopHost
         game.Run();
         (services.Audio as IDisposable)?.Dispose();
         return 0;
+    }
+
+    /// <summary>
+    /// Without a display SDL falls back to an off-screen driver and the game would run unseen, so
+    /// say so instead. An explicit SDL_VIDEODRIVER is the user's choice and is left alone.
+    /// </summary>
+    internal static string? MissingDisplay(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY")) || !string.IsNullOrEmpty(env("SDL_VIDEODRIVER")))
+        {
+            return null;
+        }
+
+        return "no display to open the window on (neither DISPLAY nor WAYLAND_DISPLAY is set); run it in a desktop session, or under Xvfb";
     }
 }

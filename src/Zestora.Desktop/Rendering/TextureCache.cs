@@ -84,7 +84,7 @@ internal sealed class TextureCache : IDisposable
         return texture;
     }
 
-    // A box filter over premultiplied pixels; an odd edge folds its last row or column in twice.
+    // A box filter over premultiplied pixels; a side of one pixel stays one pixel.
     internal static (XnaColor[] Pixels, int Width, int Height) HalfSize(XnaColor[] src, int w, int h)
     {
         int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);

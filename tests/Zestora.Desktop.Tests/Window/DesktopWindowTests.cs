@@ -1,0 +1,113 @@
+using System.Numerics;
+
+namespace Zestora.Desktop.Tests.Window;
+
+/// <summary>The real game in a real window: started, looked at, clicked, and closed.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DesktopWindowTests : IDisposable
+{
+    private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly XServer x;
+    private readonly string dataDir = Directory.CreateTempSubdirectory("zestora-window-").FullName;
+
+    public DesktopWindowTests(XServer x) => this.x = x;
+
+    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+
+    [WindowFact]
+    public void The_demo_screen_draws_reacts_to_a_click_and_closes_cleanly()
+    {
+        var soundFile = Path.Join(dataDir, "sound.wav");
+        using var game = GameProcess.Start(x, dataDir, ["--mute"], SoundToFile(soundFile));
+        var window = game.WaitForWindow(WindowTimeout);
+        Assert.Equal((540, 960), (window.Width, window.Height));
+        var demo = new DemoLayout(window);
+
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        var before = Picture.Load(game.Screenshot());
+        Assert.Equal((540, 960), (before.Width, before.Height));
+        var (distinct, topShare) = before.Palette();
+        Assert.True(distinct > 500 && topShare < 0.9, $"the frame looks blank: {distinct} colours, the commonest covers {topShare:P0}");
+
+        // After two seconds the body has fallen and rests on the floor; where it started is empty.
+        var (ox, oy) = demo.WorldToWindow(new Vector2(0.3f, -1.52f));
+        var (r, g, b) = before.Mean(new PixelRect(ox - 5, oy - 5, 10, 10));
+        Assert.True(r > 180 && r > g + 40 && g > b, $"no orange fruit resting on the floor at ({ox}, {oy}): {r:F0},{g:F0},{b:F0}");
+        var (sx, sy) = demo.WorldToWindow(new Vector2(0.3f, 1.8f));
+        Assert.True(before.Mean(new PixelRect(sx - 5, sy - 5, 10, 10)).R < 100, "the fruit is still where it started");
+
+        var (bx, by) = demo.ButtonCenter;
+        game.Press(bx, by);
+        Thread.Sleep(300);
+        var pressed = Picture.Load(game.Screenshot());
+        game.Release();
+        Thread.Sleep(300);
+        var after = Picture.Load(game.Screenshot());
+
+        Assert.True(pressed.Brightness(demo.Button) < 0.8 * before.Brightness(demo.Button), "the button did not darken while pressed");
+        Assert.InRange(after.Brightness(demo.Button), 0.97 * before.Brightness(demo.Button), 1.03 * before.Brightness(demo.Button));
+        Assert.True(after.CountChanged(before, demo.Status) > 300, "the status label did not change after the click");
+        Assert.Equal(0, after.CountChanged(before, demo.Title));
+
+        Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
+        Assert.True(File.Exists(Path.Join(dataDir, DesktopHost.PreferencesFile)), "preferences were not saved on the way out");
+        Assert.False(File.Exists(soundFile), "a muted game opened the sound device");
+    }
+
+    [WindowFact]
+    public void A_landscape_window_letterboxes_the_view_and_clicks_land_inside_it()
+    {
+        using var game = GameProcess.Start(x, dataDir, ["--mute", "--window", "800x600"]);
+        var window = game.WaitForWindow(WindowTimeout);
+        Assert.Equal((800, 600), (window.Width, window.Height));
+        var demo = new DemoLayout(window);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        var before = Picture.Load(game.Screenshot());
+
+        var view = demo.View;
+        Assert.True(view.X > 200, $"expected bars beside a portrait view, got {view}");
+        var bar = (12, 10, 16);
+        Assert.Equal(bar, before.At(view.X / 2, 300));
+        Assert.Equal(bar, before.At(view.X + view.Width + view.X / 2, 300));
+        Assert.NotEqual(bar, before.At(view.X + 2, 300));
+
+        var (bx, by) = demo.ButtonCenter;
+        game.Press(bx, by);
+        Thread.Sleep(200);
+        game.Release();
+        Thread.Sleep(300);
+        var after = Picture.Load(game.Screenshot());
+        Assert.True(after.CountChanged(before, demo.Status) > 100, "a click on the letterboxed button did not reach it");
+    }
+
+    [WindowFact]
+    public void A_click_plays_the_button_sound_through_the_sound_device()
+    {
+        var soundFile = Path.Join(dataDir, "sound.wav");
+        using var game = GameProcess.Start(x, dataDir, [], SoundToFile(soundFile));
+        var demo = new DemoLayout(game.WaitForWindow(WindowTimeout));
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
+        var (bx, by) = demo.ButtonCenter;
+        game.Press(bx, by);
+        Thread.Sleep(150);
+        game.Release();
+        Thread.Sleep(800);
+        Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
+
+        var samples = WaveFile.ReadMono16(soundFile);
+        var rate = 48_000;
+        Assert.True(samples.Length > rate, $"only {samples.Length} samples were written");
+        Assert.True(samples.AsSpan(0, rate / 2).ToArray().All(s => Math.Abs((int)s) < 8), "sound before the click");
+        Assert.True(samples.Count(s => Math.Abs((int)s) > 1000) > 500, "the click made no audible sound");
+    }
+
+    // OpenAL Soft writes what it plays to a WAV file instead of a sound card.
+    private Dictionary<string, string> SoundToFile(string path)
+    {
+        var config = Path.Join(dataDir, "alsoft.conf");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={path}\n");
+        return new Dictionary<string, string> { ["ALSOFT_CONF"] = config };
+    }
+}
