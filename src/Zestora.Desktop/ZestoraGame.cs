@@ -14,8 +14,9 @@ namespace Zestora.Desktop;
 /// </summary>
 internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 {
-    // Where vsync has no effect (a virtual display) the loop would otherwise spin a core.
-    private static readonly TimeSpan ShortestFrame = TimeSpan.FromSeconds(1.0 / 240.0);
+    // Where vsync has no effect (a virtual display, some drivers) the loop would otherwise draw as
+    // fast as the CPU allows. Above 60 Hz so that a 60 Hz vsync is never the one waiting.
+    private static readonly TimeSpan ShortestFrame = TimeSpan.FromSeconds(1.0 / 75.0);
 
     private readonly GameEngine engine;
     private readonly AssetFolder assets;
