@@ -27,4 +27,21 @@ public sealed class LayoutContext
     public GameObject CanvasObject { get; set; } = null!;
 
     public RectTransform CanvasRoot { get; set; } = null!;
+
+    /// <summary>The canvases over the main one, by name (see <see cref="UiLayers"/>).</summary>
+    public Dictionary<string, Transform> Layers { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The screen's dialog set, on the camera object.</summary>
+    public Modal Modal { get; set; } = null!;
+
+    /// <summary>The full-screen loading cover (inactive until faded in).</summary>
+    public UIFader LoadingOverlay { get; set; } = null!;
+
+    /// <summary>"play": the pause panel (inactive) and the pause button that opens it.</summary>
+    public PauseSripts PausePanel { get; set; } = null!;
+
+    public GameObject PauseButton { get; set; } = null!;
+
+    /// <summary>The energy dialog's refill button; the reward flow binds its action.</summary>
+    public AnimatedButton EnergyRefillButton { get; set; } = null!;
 }

@@ -22,10 +22,10 @@ public class PopupOpener : Behaviour
     {
         SoundController.Sound?.ButtonSound();
         openPopupBoolStatic = true;
-        var popup = Instantiate(popupPrefab);
+        // Copied straight under the canvas, so it keeps the template's place on the canvas.
+        var popup = Instantiate(popupPrefab, m_canvas!.transform);
         popup.SetActive(true);
         popup.transform.localScale = Vector3.Zero;
-        popup.transform.SetParent(m_canvas!.transform, worldPositionStays: false);
         popup.GetComponent<Popup>()!.AddBackground();
     }
 

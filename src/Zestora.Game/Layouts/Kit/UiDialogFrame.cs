@@ -16,6 +16,7 @@ public static class UiDialogFrame
 
     // The header strip of the dialog picture takes the top 17.5 % of its height.
     private const float HeaderShare = 0.175f;
+    private const float TitleCenterFromTop = 0.108f;
 
     private static readonly Lazy<AnimatorController> Controller = new(CreateController);
 
@@ -25,7 +26,8 @@ public static class UiDialogFrame
         var panel = UiPanel.Build(ctx, parent, name, position ?? Vector2.Zero, size, picture);
         panel.AddComponent<CanvasGroup>();
         var header = size.Y * HeaderShare;
-        UiLabel.Outlined(panel.transform, "Title", title, new Vector2(0f, size.Y * 0.5f - header * 0.55f),
+        // The picture's shadow margin puts the strip's middle a little below the middle of its share.
+        UiLabel.Outlined(panel.transform, "Title", title, new Vector2(0f, size.Y * (0.5f - TitleCenterFromTop)),
             new Vector2(size.X * 0.85f, header * 0.8f), MathF.Min(64f, header * 0.5f));
 
         var animator = panel.AddComponent<Animator>();

@@ -38,10 +38,14 @@ public static class UiRect
         return rt;
     }
 
-    /// <summary>The size a catalog picture is shown at: pictures are drawn at twice that.</summary>
+    /// <summary>
+    /// The size a catalog picture is shown at: half its pixels, except full-width pictures, which
+    /// are drawn at canvas size.
+    /// </summary>
     public static Vector2 ShownSize(string picture)
     {
         var info = GameAssets.Picture(picture);
-        return new Vector2(info.Width, info.Height) * 0.5f;
+        var size = new Vector2(info.Width, info.Height);
+        return info.Width == (int)Canvas.ReferenceWidth ? size : size * 0.5f;
     }
 }

@@ -13,5 +13,11 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
     {
         var ctx = new LayoutContext(scene, art);
         CameraRig.Build(ctx, Color.FromHex("#1B1530"));
+        AudioRig.Build(ctx);
+        LoadingOverlay.Build(ctx);
+        DialogSet.Build(ctx);
+        DigitHeader.Build(ctx);
+        PausePanel.Build(ctx);
+        PlayCover.Build(ctx);
     }
 }

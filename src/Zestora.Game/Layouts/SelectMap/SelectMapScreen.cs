@@ -13,5 +13,9 @@ public sealed class SelectMapScreen(GameArt art) : ScreenLayout
     {
         var ctx = new LayoutContext(scene, art);
         CameraRig.Build(ctx, Color.FromHex("#1B1530"));
+        AudioRig.Build(ctx);
+        LoadingOverlay.Build(ctx);
+        DialogSet.Build(ctx);
+        BackKey.Build(ctx, WelcomeScreen.ScreenName);
     }
 }

@@ -13,5 +13,10 @@ public sealed class WelcomeScreen(GameArt art) : ScreenLayout
     {
         var ctx = new LayoutContext(scene, art);
         CameraRig.Build(ctx, Color.FromHex("#1B1530"));
+        AudioRig.Build(ctx);
+        LoadingOverlay.Build(ctx);
+        DialogSet.Build(ctx);
+        ExitPopup.Build(ctx);
+        HomeSoundSwitch.Build(ctx);
     }
 }

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// The back key that offers to leave the game: the exit popup's template under the main canvas and
+/// the handler that opens and closes copies of it.
+/// </summary>
+public static class ExitPopup
+{
+    public static GameObject Build(LayoutContext ctx)
+    {
+        var size = ModalDialog.FrameSize;
+        var template = UiDialogFrame.Build(ctx, ctx.CanvasRoot, "ExitPopup", "Leave?", size);
+        var popup = template.AddComponent<Popup>();
+        var body = UiDialogFrame.BodyCenter(size);
+        UiImage.Build(ctx, template.transform, "Icon", GameAssets.IconQuestion, body + new Vector2(0f, 150f), new Vector2(130f, 130f));
+        UiLabel.Build(template.transform, "Message", "Do you want to leave the game?", body + new Vector2(0f, 10f),
+            new Vector2(800f, 150f), 42f);
+        var buttonSize = new Vector2(320f, 104f);
+        UiButton.Build(ctx, template.transform, "No", GameAssets.ButtonGreen, body + new Vector2(-190f, -150f), buttonSize, "No",
+            actions: popup.Close);
+        UiButton.Build(ctx, template.transform, "Yes", GameAssets.ButtonRed, body + new Vector2(190f, -150f), buttonSize, "Yes",
+            actions: Application.Quit);
+        template.MakeTemplate();
+
+        var backKey = new GameObject("BackKey");
+        var escape = backKey.AddComponent<EscapeEvent>();
+        escape.leaveTheApplication = true;
+        backKey.AddComponent<PopupOpener>().popupPrefab = template;
+        return backKey;
+    }
+}
