@@ -16,5 +16,7 @@ public static class ProcessState
         PopupOpener.Reset();
         TraverseScreenScript.Reset();
         SingletonResets.Reset();
+        ServerSettings.Reset();
+        AdManager.Reset();
     }
 }

@@ -44,4 +44,24 @@ public sealed class LayoutContext
 
     /// <summary>The energy dialog's refill button; the reward flow binds its action.</summary>
     public AnimatedButton EnergyRefillButton { get; set; } = null!;
+
+    /// <summary>The screen's account, on the camera object ("welcome" and "play").</summary>
+    public Account Account { get; set; } = null!;
+
+    /// <summary>The reward flows and the back key, on the camera object ("welcome" and "play").</summary>
+    public GlobalEvents GlobalEvents { get; set; } = null!;
+
+    /// <summary>
+    /// "welcome": the read-outs the account draws: a label for "energy / max", the bar whose x scale
+    /// is the fill, a label for the balance. Builders placed before AccountRig may provide them;
+    /// AccountRig builds its own when none are given.
+    /// </summary>
+    public GameObject? EnergyText { get; set; }
+
+    public GameObject? EnergyBar { get; set; }
+
+    public GameObject? BalanceText { get; set; }
+
+    /// <summary>"welcome": the panel carrying the cashout form, which hears the payout call's outcome.</summary>
+    public GameObject? CashoutPanel { get; set; }
 }

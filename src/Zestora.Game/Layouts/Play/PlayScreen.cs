@@ -19,5 +19,6 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         DigitHeader.Build(ctx);
         PausePanel.Build(ctx);
         PlayCover.Build(ctx);
+        AccountRig.Build(ctx);
     }
 }

@@ -18,5 +18,6 @@ public sealed class WelcomeScreen(GameArt art) : ScreenLayout
         DialogSet.Build(ctx);
         ExitPopup.Build(ctx);
         HomeSoundSwitch.Build(ctx);
+        AccountRig.Build(ctx);
     }
 }

@@ -1,0 +1,13 @@
+using System.Text.Json.Serialization;
+
+namespace Zestora.Game;
+
+/// <summary>Every successful answer. <c>statusCode</c> is carried but never read.</summary>
+public sealed class PlayerDataContainer
+{
+    public int statusCode;
+
+    // An answer without its record is unreadable, not a record of defaults.
+    [JsonRequired]
+    public PlayerData data = new();
+}

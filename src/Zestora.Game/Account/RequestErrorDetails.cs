@@ -1,0 +1,7 @@
+namespace Zestora.Game;
+
+public sealed class RequestErrorDetails
+{
+    public string type = "";
+    public string description = "";
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// The home screen's energy and balance read-outs along the top: an energy plate with its bar and
+/// "energy / max", and a balance plate with a coin. The bar's fill shrinks towards its left end.
+/// </summary>
+public static class AccountDisplays
+{
+    private static readonly Vector2 EnergyPlateSize = new(400f, 104f);
+    private static readonly Vector2 BalancePlateSize = new(320f, 104f);
+    private static readonly Vector2 BarSize = new(290f, 46f);
+    private static readonly Vector2 IconSize = new(120f, 120f);
+
+    public static GameObject Build(LayoutContext ctx)
+    {
+        var energy = UiPanel.Build(ctx, ctx.CanvasRoot, "EnergyPlate", new Vector2(470f, -100f), EnergyPlateSize, GameAssets.Plate, UiRect.TopLeft);
+        var back = UiImage.Build(ctx, energy.transform, "EnergyBar", GameAssets.EnergyBarBack, new Vector2(30f, 0f), BarSize);
+        var fill = UiImage.Build(ctx, back.transform, "Fill", GameAssets.EnergyBarFill, new Vector2(8f, 0f), BarSize - new Vector2(16f, 14f),
+            new Vector2(0f, 0.5f));
+        fill.rectTransform.pivot = new Vector2(0f, 0.5f);
+        var energyText = UiLabel.Outlined(back.transform, "Value", $"{Config.ENERGY_DEFAULT_VALUE} / {Config.ENERGY_MAX}", Vector2.Zero,
+            BarSize, 36f);
+        UiImage.Build(ctx, energy.transform, "Icon", GameAssets.IconEnergy, new Vector2(-EnergyPlateSize.X / 2f + 20f, 0f), IconSize);
+
+        var balance = UiPanel.Build(ctx, ctx.CanvasRoot, "BalancePlate", new Vector2(-200f, -100f), BalancePlateSize, GameAssets.Plate, UiRect.TopRight);
+        var balanceText = UiLabel.Build(balance.transform, "Value", "0", new Vector2(30f, 0f), new Vector2(230f, 70f), 44f, Color.white);
+        balanceText.outlineColor = UiLabel.Outline;
+        balanceText.outlineWidth = 3f;
+        UiImage.Build(ctx, balance.transform, "Icon", GameAssets.IconCoin, new Vector2(-BalancePlateSize.X / 2f + 20f, 0f), IconSize);
+
+        ctx.EnergyText = energyText.gameObject;
+        ctx.EnergyBar = fill.gameObject;
+        ctx.BalanceText = balanceText.gameObject;
+        return energy;
+    }
+}
