@@ -53,15 +53,17 @@ public class EscapeEvent : Behaviour
 
     internal static void Reset() => countEscape = 0;
 
-    // A screen left from a paused state would otherwise arrive still paused.
+    // A screen left from a paused state would otherwise arrive still paused. The load switches
+    // screens at the end of this very frame, ending this routine with its screen, so the speed is
+    // put back before each wait rather than after it.
     private IEnumerator LoadSceneAsync()
     {
         async = Screens.LoadAsync(sceneName);
         async.allowSceneActivation = true;
         while (!async.isDone)
         {
-            yield return Wait.NextFrame;
             Time.timeScale = 1f;
+            yield return Wait.NextFrame;
         }
     }
 }
