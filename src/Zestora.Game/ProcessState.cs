@@ -10,6 +10,9 @@ public static class ProcessState
     {
         GlobalValues.Reset();
         SoundController.Reset();
+        DataManager.Reset();
+        fruitSpawn.Reset();
+        touchSceen.Reset();
         MusicController.Reset();
         ButtonActionController.Reset();
         EscapeEvent.Reset();

@@ -16,9 +16,16 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         AudioRig.Build(ctx);
         LoadingOverlay.Build(ctx);
         DialogSet.Build(ctx);
+        BoardStage.Build(ctx);
+        FruitTemplate.Build(ctx);
+        LinkLine.Build(ctx);
+        BonusPopups.Build(ctx);
+        PraiseEffects.Build(ctx);
+        TutorialOverlay.Build(ctx);
         DigitHeader.Build(ctx);
         PausePanel.Build(ctx);
         PlayCover.Build(ctx);
+        BoardControl.Build(ctx);
         AccountRig.Build(ctx);
     }
 }
