@@ -36,7 +36,7 @@ public class GlobalEvents : Behaviour
     {
         List<Action>? actions = placement switch
         {
-            Config.AD_ENERGY_REFILL_PLACEMENT => [UpdateUserDataRequest, () => Modals!.CloseAllModalsVoid(), FadeOutLoadOverlay],
+            Config.AD_ENERGY_REFILL_PLACEMENT => [UpdateUserDataRequest, CloseAllModals, FadeOutLoadOverlay],
             Config.AD_COLLECT_SCORE_PLACEMENT => [StartLoadHomeScene],
             null => [FadeOutLoadOverlay],
             _ => null,
@@ -70,10 +70,31 @@ public class GlobalEvents : Behaviour
         Application.Quit();
     }
 
-    private void UpdateUserDataRequest() => Account!.UpdateUserDataRequest();
+    // The facade runs these even when the screen has changed since; what belonged to that screen is gone then.
+    private void UpdateUserDataRequest()
+    {
+        if (Account is { IsAlive: true })
+        {
+            Account.UpdateUserDataRequest();
+        }
+    }
 
-    private void FadeOutLoadOverlay() => LoadOverlay!.GetComponent<UIFader>()!.FadeOut();
+    private void CloseAllModals()
+    {
+        if (Modals is { IsAlive: true })
+        {
+            Modals.CloseAllModalsVoid();
+        }
+    }
+
+    private void FadeOutLoadOverlay()
+    {
+        if (LoadOverlay is { IsAlive: true })
+        {
+            LoadOverlay.GetComponent<UIFader>()!.FadeOut();
+        }
+    }
 
     private static void StartLoadHomeScene() =>
-        _ = GameObject.FindWithTag(Camera.MainCameraTag)!; // PENDING: GetComponent<GameOver>()!.StartLoadHomeScene()
+        _ = GameObject.FindWithTag(Camera.MainCameraTag)!; // PENDING: ?.GetComponent<GameOver>()?.StartLoadHomeScene()
 }

@@ -126,22 +126,16 @@ public sealed class ServerClientTests : IDisposable
     [Fact]
     public void Without_a_stored_hash_a_call_still_goes_out_with_an_empty_hash()
     {
-        using var bare = new ServerCallRigWithoutHash();
-        bare.Rig.Server.Reply("/api/user/play", 200, ServerCallRig.Answer());
+        rig.Dispose();
+        using var bare = new ServerCallRig(storedHash: null);
+        bare.Server.Reply("/api/user/play", 200, ServerCallRig.Answer());
         bool? result = null;
 
-        bare.Rig.Account.RunPlayRequest(ok => result = ok);
-        bare.Rig.RunUntilAnswered(() => result is not null);
+        bare.Account.RunPlayRequest(ok => result = ok);
+        bare.RunUntilAnswered(() => result is not null);
 
-        Assert.Equal("{\"authHash\":\"\"}", Assert.Single(bare.Rig.Server.Requests).BodyText);
+        Assert.Equal("{\"authHash\":\"\"}", Assert.Single(bare.Server.Requests).BodyText);
     }
 
     public void Dispose() => rig.Dispose();
-
-    private sealed class ServerCallRigWithoutHash : IDisposable
-    {
-        public ServerCallRig Rig { get; } = new(storedHash: null);
-
-        public void Dispose() => Rig.Dispose();
-    }
 }
