@@ -63,6 +63,8 @@ internal static class DesktopHost
         scene.TextMeasurer = new FontTextMeasurer(fonts);
         Screens.Load(start);
 
+        // Ask for the full-resolution drawable on high-DPI screens; the back buffer follows it.
+        SdlNative.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
         using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
         quit.Game = game;
         using var signals = GracefulExit.OnTerminate(game);

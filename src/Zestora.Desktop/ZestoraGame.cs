@@ -176,19 +176,17 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     private void ToggleFullScreen()
     {
+        // Borderless: SDL sizes the window to the desktop and the back buffer follows the window.
         if (!graphics.IsFullScreen)
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
-            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
-            graphics.PreferredBackBufferWidth = mode.Width;
-            graphics.PreferredBackBufferHeight = mode.Height;
             graphics.IsFullScreen = true;
         }
         else
         {
+            graphics.IsFullScreen = false;
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
-            graphics.IsFullScreen = false;
         }
 
         graphics.ApplyChanges();

@@ -7,6 +7,8 @@ namespace Zestora.Desktop.Tests.Window;
 public sealed class DesktopWindowTests : IDisposable
 {
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
+    private static readonly (int, int, int) Bar = (12, 10, 16);
 
     private readonly XServer x;
     private readonly string dataDir = Directory.CreateTempSubdirectory("zestora-window-").FullName;
@@ -39,11 +41,9 @@ public sealed class DesktopWindowTests : IDisposable
 
         var (bx, by) = demo.ButtonCenter;
         game.Press(bx, by);
-        Thread.Sleep(300);
-        var pressed = Picture.Load(game.Screenshot());
+        var pressed = game.ScreenshotUntil(p => p.Brightness(demo.Button) < 0.8 * before.Brightness(demo.Button), Settle);
         game.Release();
-        Thread.Sleep(300);
-        var after = Picture.Load(game.Screenshot());
+        var after = game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 300, Settle);
 
         Assert.True(pressed.Brightness(demo.Button) < 0.8 * before.Brightness(demo.Button), "the button did not darken while pressed");
         Assert.InRange(after.Brightness(demo.Button), 0.97 * before.Brightness(demo.Button), 1.03 * before.Brightness(demo.Button));
@@ -56,7 +56,7 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_landscape_window_letterboxes_the_view_and_clicks_land_inside_it()
+    public void The_view_keeps_its_portrait_shape_in_any_window_and_clicks_land_inside_it()
     {
         using var game = GameProcess.Start(x, dataDir, ["--mute", "--window", "800x600"]);
         var window = game.WaitForWindow(WindowTimeout);
@@ -67,18 +67,26 @@ public sealed class DesktopWindowTests : IDisposable
 
         var view = demo.View;
         Assert.True(view.X > 200, $"expected bars beside a portrait view, got {view}");
-        var bar = (12, 10, 16);
-        Assert.Equal(bar, before.At(view.X / 2, 300));
-        Assert.Equal(bar, before.At(view.X + view.Width + view.X / 2, 300));
-        Assert.NotEqual(bar, before.At(view.X + 2, 300));
+        Assert.Equal(Bar, before.At(view.X / 2, 300));
+        Assert.Equal(Bar, before.At(view.X + view.Width + view.X / 2, 300));
+        Assert.NotEqual(Bar, before.At(view.X + 2, 300));
 
         var (bx, by) = demo.ButtonCenter;
         game.Press(bx, by);
-        Thread.Sleep(200);
+        Thread.Sleep(250);
         game.Release();
-        Thread.Sleep(300);
-        var after = Picture.Load(game.Screenshot());
+        var after = game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 100, Settle);
         Assert.True(after.CountChanged(before, demo.Status) > 100, "a click on the letterboxed button did not reach it");
+
+        // Made taller than 9:16 while running: the bars move above and below.
+        var tall = game.Resize(600, 1200);
+        var resized = game.ScreenshotUntil(p => p.Height == 1200, Settle);
+        Assert.Equal((600, 1200), (resized.Width, resized.Height));
+        var tallView = new DemoLayout(tall).View;
+        Assert.True(tallView.Y > 50 && tallView.Width == 600, $"expected bars above and below, got {tallView}");
+        Assert.Equal(Bar, resized.At(300, tallView.Y / 2));
+        Assert.Equal(Bar, resized.At(300, tallView.Y + tallView.Height + tallView.Y / 2));
+        Assert.True(resized.Palette().Distinct > 500, "the resized window lost its picture");
     }
 
     [WindowFact]
@@ -88,16 +96,18 @@ public sealed class DesktopWindowTests : IDisposable
         using var game = GameProcess.Start(x, dataDir, [], SoundToFile(soundFile));
         var demo = new DemoLayout(game.WaitForWindow(WindowTimeout));
         Thread.Sleep(TimeSpan.FromSeconds(1));
+        var before = Picture.Load(game.Screenshot());
 
         var (bx, by) = demo.ButtonCenter;
         game.Press(bx, by);
-        Thread.Sleep(150);
+        Thread.Sleep(250);
         game.Release();
-        Thread.Sleep(800);
+        game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 300, Settle);
+        Thread.Sleep(500);
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
 
         var samples = WaveFile.ReadMono16(soundFile);
-        var rate = 48_000;
+        const int rate = 48_000;
         Assert.True(samples.Length > rate, $"only {samples.Length} samples were written");
         Assert.True(samples.AsSpan(0, rate / 2).ToArray().All(s => Math.Abs((int)s) < 8), "sound before the click");
         Assert.True(samples.Count(s => Math.Abs((int)s) > 1000) > 500, "the click made no audible sound");

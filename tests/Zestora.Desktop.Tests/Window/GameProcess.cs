@@ -68,13 +68,15 @@ public sealed partial class GameProcess : IDisposable
             start.Environment.Remove(key);
         }
 
-        start.Environment["DISPLAY"] = x.Display;
+        var display = x.Display;
+        Tools.Run(display, "xdpyinfo", "-display", display);
+        start.Environment["DISPLAY"] = display;
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[key] = value;
         }
 
-        return new GameProcess(Process.Start(start)!, x.Display);
+        return new GameProcess(Process.Start(start)!, display);
     }
 
     /// <summary>Waits for the game's own window to be mapped, then puts the pointer on it so keys reach it.</summary>
@@ -101,12 +103,47 @@ public sealed partial class GameProcess : IDisposable
         throw new TimeoutException($"No window of the game after {timeout.TotalSeconds} s:\n{ErrorOutput}");
     }
 
+    /// <summary>Resizes the window from outside and waits until it has the new size.</summary>
+    public GameWindow Resize(int width, int height)
+    {
+        XWindowSize.Set(display, Window.Id, width, height);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (FindOwnWindow() is { } w && w.Width == width && w.Height == height)
+            {
+                Window = w;
+                return w;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"The window did not take the size {width}x{height}");
+    }
+
     /// <summary>F12, then the path the game reports; the file is complete when the line comes.</summary>
     public string Screenshot()
     {
         Xte("key F12");
         var line = WaitForLine(l => l.StartsWith(ScreenshotLine, StringComparison.Ordinal), TimeSpan.FromSeconds(10));
         return line[ScreenshotLine.Length..];
+    }
+
+    /// <summary>Screenshots until one shows what <paramref name="done"/> looks for (the game may need a few frames); the last one either way.</summary>
+    public Picture ScreenshotUntil(Func<Picture, bool> done, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var picture = Picture.Load(Screenshot());
+            if (done(picture) || clock.Elapsed > timeout)
+            {
+                return picture;
+            }
+
+            Thread.Sleep(100);
+        }
     }
 
     public void MoveTo(int windowX, int windowY) => Xte($"mousemove {Window.X + windowX} {Window.Y + windowY}");
@@ -172,14 +209,11 @@ public sealed partial class GameProcess : IDisposable
         foreach (Match m in TreeLine().Matches(tree))
         {
             var id = m.Groups["id"].Value;
-            var pid = Tools.Run(display, "xprop", "-id", id, "_NET_WM_PID");
-            if (!pid.Trim().EndsWith($"= {process.Id}", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var info = Tools.Run(display, "xwininfo", "-id", id);
-            if (!info.Contains("Map State: IsViewable", StringComparison.Ordinal))
+            // A window listed a moment ago may be gone already (the last test's game closing).
+            if (!Tools.TryRun(display, "xprop", ["-id", id, "_NET_WM_PID"], out var pid, out _)
+                || !pid.Trim().EndsWith($"= {process.Id}", StringComparison.Ordinal)
+                || !Tools.TryRun(display, "xwininfo", ["-id", id], out var info, out _)
+                || !info.Contains("Map State: IsViewable", StringComparison.Ordinal))
             {
                 continue;
             }

@@ -10,30 +10,43 @@ public sealed class XServer : IDisposable
 {
     private static readonly Lazy<string?> Why = new(FindSkipReason);
 
-    private readonly Process? xvfb;
+    private Process? xvfb;
+    private string display = "";
 
     public XServer()
     {
         if (SkipReason is not null)
         {
-            Display = "";
             return;
         }
 
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing))
         {
-            Display = existing;
+            display = existing;
             return;
         }
 
-        (xvfb, Display) = StartXvfb();
+        (xvfb, display) = StartXvfb();
     }
 
     /// <summary>Why window tests can't run here, or null when they can.</summary>
     public static string? SkipReason => Why.Value;
 
-    public string Display { get; }
+    /// <summary>The display; an Xvfb of ours that has gone away (something ended it) is started again.</summary>
+    public string Display
+    {
+        get
+        {
+            if (xvfb is { HasExited: true })
+            {
+                xvfb.Dispose();
+                (xvfb, display) = StartXvfb();
+            }
+
+            return display;
+        }
+    }
 
     public void Dispose()
     {
@@ -64,9 +77,9 @@ public sealed class XServer : IDisposable
             missing.Add("xte (Debian package xautomation)");
         }
 
-        if (!Tools.OnPath("xwininfo") || !Tools.OnPath("xprop"))
+        if (!Tools.OnPath("xwininfo") || !Tools.OnPath("xprop") || !Tools.OnPath("xdpyinfo"))
         {
-            missing.Add("xwininfo and xprop (Debian package x11-utils)");
+            missing.Add("xwininfo, xprop and xdpyinfo (Debian package x11-utils)");
         }
 
         return missing.Count == 0 ? null : $"window tests skipped, missing: {string.Join("; ", missing)}. .ci/desktop.sh installs them.";
