@@ -46,16 +46,24 @@ internal static class DesktopHost
             GameRandom.Seed(seed);
         }
 
+        // Without --server the game brings its own server, started while the window is made.
+        using var embedded = settings.Server is null ? EmbeddedServer.Start(folders.persistentDataPath) : null;
+
         var engine = new GameEngine(services);
         var art = new GameArt(assets.Root);
         GameScreens.Register(engine, art);
         engine.RegisterScreen(new DemoScreen(art));
-        var start = settings.Screen ?? DemoScreen.ScreenName;
+        var start = settings.Screen ?? WelcomeScreen.ScreenName;
         if (!Screens.Exists(start))
         {
             Console.Error.WriteLine($"Zestora: there is no screen named \"{start}\"");
             engine.Shutdown();
             return 2;
+        }
+
+        if (start == PlayScreen.ScreenName)
+        {
+            StartLevel.Prepare(settings.Level ?? 1);
         }
 
         using var fonts = new FontLibrary(assets, log);
@@ -68,9 +76,41 @@ internal static class DesktopHost
         using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
         quit.Game = game;
         using var signals = GracefulExit.OnTerminate(game);
+        if (!ConnectServer(settings, embedded, log))
+        {
+            engine.Shutdown();
+            return 1;
+        }
+
         game.Run();
         (services.Audio as IDisposable)?.Dispose();
         return 0;
+    }
+
+    private static bool ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log)
+    {
+        Uri origin;
+        try
+        {
+            origin = embedded?.WaitForAddress() ?? settings.Server!;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
+            return false;
+        }
+
+        if (!ServerSettings.SetServer(origin.GetLeftPart(UriPartial.Authority)))
+        {
+            log.Write($"The game server {origin} is refused; the game runs without its account.");
+        }
+
+        if (settings.Probe is { } probe)
+        {
+            ServerSettings.SetProbe(probe.Host, probe.Port);
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void The_demo_screen_draws_reacts_to_a_click_and_closes_cleanly()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");
-        using var game = GameProcess.Start(x, dataDir, ["--mute"], SoundToFile(soundFile));
+        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo"], SoundToFile(soundFile));
         var window = game.WaitForWindow(WindowTimeout);
         Assert.Equal((540, 960), (window.Width, window.Height));
         var demo = new DemoLayout(window);
@@ -58,7 +58,7 @@ public sealed class DesktopWindowTests : IDisposable
     [WindowFact]
     public void The_view_keeps_its_portrait_shape_in_any_window_and_clicks_land_inside_it()
     {
-        using var game = GameProcess.Start(x, dataDir, ["--mute", "--window", "800x600"]);
+        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo", "--window", "800x600"]);
         var window = game.WaitForWindow(WindowTimeout);
         Assert.Equal((800, 600), (window.Width, window.Height));
         var demo = new DemoLayout(window);
@@ -93,7 +93,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void A_click_plays_the_button_sound_through_the_sound_device()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");
-        using var game = GameProcess.Start(x, dataDir, [], SoundToFile(soundFile));
+        using var game = GameProcess.Start(x, dataDir, ["--screen", "demo"], SoundToFile(soundFile));
         var demo = new DemoLayout(game.WaitForWindow(WindowTimeout));
         Thread.Sleep(TimeSpan.FromSeconds(1));
         var before = Picture.Load(game.Screenshot());

@@ -1,0 +1,40 @@
+using Zestora.Server;
+
+namespace Zestora.Desktop;
+
+/// <summary>
+/// The game server inside the game's own process: loopback only, a free port, an SQLite file in
+/// the data folder. Started while the window is being made; the game waits for it before its
+/// first frame.
+/// </summary>
+internal sealed class EmbeddedServer : IDisposable
+{
+    public const string DatabaseFile = "server.db";
+
+    private readonly Task<GameServerHost> starting;
+
+    private EmbeddedServer(Task<GameServerHost> starting) => this.starting = starting;
+
+    public static EmbeddedServer Start(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        var options = new GameServerOptions
+        {
+            Database = Path.Join(dataDir, DatabaseFile),
+            Urls = "http://127.0.0.1:0",
+            Quiet = true,
+        };
+        return new EmbeddedServer(Task.Run(() => GameServerHost.StartAsync(options)));
+    }
+
+    /// <summary>The server's origin, once it listens; throws what stopped it from starting.</summary>
+    public Uri WaitForAddress() => starting.GetAwaiter().GetResult().BaseAddress;
+
+    public void Dispose()
+    {
+        if (starting.IsCompletedSuccessfully)
+        {
+            starting.Result.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+}
