@@ -24,6 +24,7 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         TutorialOverlay.Build(ctx);
         DigitHeader.Build(ctx);
         PausePanel.Build(ctx);
+        ctx.CameraObject.AddComponent<FocusPause>().PauseUI = ctx.PausePanel.gameObject;
         PlayCover.Build(ctx);
         BoardControl.Build(ctx);
         AccountRig.Build(ctx);

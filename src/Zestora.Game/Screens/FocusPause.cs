@@ -1,0 +1,23 @@
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// A desktop player who switches to another window expects the run to wait: losing focus during
+/// a running countdown opens the pause panel, as its button would.
+/// </summary>
+public class FocusPause : Behaviour
+{
+    public GameObject PauseUI = null!;
+
+    protected internal override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus || !GlobalValues.cdstart || GlobalValues.isPause || GlobalValues.isWinUI || PauseUI.activeSelf)
+        {
+            return;
+        }
+
+        PauseUI.SetActive(true);
+        PauseUI.GetComponent<PauseSripts>()!.Pause_PauseBtnClick();
+    }
+}
