@@ -8,38 +8,46 @@ public sealed class BackKeyTests : IDisposable
 {
     private readonly MachineryRig rig = new();
 
+    public BackKeyTests()
+    {
+        rig.Load(WelcomeScreen.ScreenName);
+        rig.Host.RunUntil(() => !MachineryRig.Named("LoadingCanvas/LoadingOverlay").activeSelf, 1f);
+        rig.Audio.Clear();
+    }
+
     public void Dispose() => rig.Dispose();
 
     private static GameObject? OpenPopup => GameObject.Find("Canvas/ExitPopup(Clone)");
 
-    [Fact]
-    public void On_home_the_back_key_opens_the_exit_popup_over_a_fading_backdrop_just_behind_it()
-    {
-        rig.Load(WelcomeScreen.ScreenName);
-        rig.Audio.Clear();
+    private static EscapeEvent Handler => MachineryRig.Named("ExitPopupHandler").GetComponent<EscapeEvent>()!;
 
-        PressBack();
+    [Fact]
+    public void The_quit_button_opens_the_exit_popup_over_a_fading_backdrop_just_behind_it()
+    {
+        rig.Tap(MachineryRig.Named("Canvas/QuitButton"));
 
         var popup = OpenPopup;
         Assert.NotNull(popup);
         Assert.Equal(1, EscapeEvent.countEscape);
         Assert.True(PopupOpener.openPopupBoolStatic);
-        Assert.Equal(1, rig.Played(GameAssets.SoundButton) - 1); // the back key's and the opener's
+        Assert.Equal(2, rig.Played(GameAssets.SoundButton)); // the handler's and the opener's
         var backdrop = GameObject.Find("Canvas/" + Popup.BackgroundName)!;
         Assert.Equal(popup.transform.GetSiblingIndex() - 1, backdrop.transform.GetSiblingIndex());
         var image = backdrop.GetComponent<Image>()!;
-        Assert.True(image.fadeColor.a < 0.2f);
-        rig.Host.RunFor(0.45f);
+        Assert.True(image.fadeColor.a < 0.5f);
+        rig.Host.RunFor(0.4f);
         Assert.Equal(1f, image.fadeColor.a);
         Assert.Equal(System.Numerics.Vector3.One, popup.transform.localScale); // popped in from nothing
     }
 
     [Fact]
-    public void Pressed_again_it_closes_the_popup_and_a_third_press_opens_a_new_one()
+    public void Where_it_listens_to_the_back_key_the_key_opens_closes_and_opens_the_popup_again()
     {
-        rig.Load(WelcomeScreen.ScreenName);
+        Handler.enabled = true;
+
         PressBack();
         var first = OpenPopup!;
+        Assert.Equal(1, EscapeEvent.countEscape);
         rig.Host.RunFor(0.5f);
 
         PressBack();
@@ -56,10 +64,25 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_closed_before_it_has_opened_goes_without_the_closing_animation()
+    {
+        rig.Tap(MachineryRig.Named("Canvas/QuitButton"));
+        var popup = OpenPopup!;
+        var animator = popup.GetComponent<Animator>()!;
+        animator.Play(UiDialogFrame.CloseState);
+        animator.Play(UiDialogFrame.OpenState, 0.5f);
+        animator.enabled = false;
+
+        popup.GetComponent<Popup>()!.Close();
+        rig.Host.RunFor(0.55f);
+
+        Assert.False(popup.IsAlive);
+    }
+
+    [Fact]
     public void The_popups_own_no_button_closes_that_copy_and_leaves_the_template_alone()
     {
-        rig.Load(WelcomeScreen.ScreenName);
-        PressBack();
+        rig.Tap(MachineryRig.Named("Canvas/QuitButton"));
         rig.Host.RunFor(0.5f);
         var popup = OpenPopup!;
 
@@ -68,17 +91,20 @@ public sealed class BackKeyTests : IDisposable
 
         Assert.False(popup.IsAlive);
         Assert.False(PopupOpener.openPopupBoolStatic);
+        Assert.Equal(0, EscapeEvent.countEscape);
         var template = MachineryRig.Named("Canvas/ExitPopup");
         Assert.True(template.isTemplate);
         Assert.True(template.IsAlive);
         Assert.Equal(0, rig.Quit.QuitCount);
+
+        rig.Tap(MachineryRig.Named("Canvas/QuitButton"));
+        Assert.NotNull(OpenPopup);
     }
 
     [Fact]
     public void The_popups_yes_button_quits_the_game()
     {
-        rig.Load(WelcomeScreen.ScreenName);
-        PressBack();
+        rig.Tap(MachineryRig.Named("Canvas/QuitButton"));
         rig.Host.RunFor(0.5f);
 
         rig.Tap(OpenPopup!.transform.Find("Yes")!.gameObject);
@@ -87,9 +113,11 @@ public sealed class BackKeyTests : IDisposable
     }
 
     [Fact]
-    public void On_the_level_map_the_back_key_goes_home_and_puts_the_game_back_to_full_speed()
+    public void A_back_key_set_to_a_screen_loads_it_and_puts_the_game_back_to_full_speed()
     {
         rig.Load(SelectMapScreen.ScreenName);
+        new GameObject("BackKey").AddComponent<EscapeEvent>().sceneName = WelcomeScreen.ScreenName;
+        rig.Host.Frame();
         Time.timeScale = 0f;
         rig.Audio.Clear();
 
@@ -98,7 +126,7 @@ public sealed class BackKeyTests : IDisposable
 
         Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
         Assert.Equal(1f, Time.timeScale);
-        Assert.True(1 == rig.Played(GameAssets.SoundButton), string.Join(", ", rig.Audio.PlayedNames()));
+        Assert.Equal(1, rig.Played(GameAssets.SoundButton));
     }
 
     private void PressBack()

@@ -7,8 +7,8 @@ namespace Zestora.Game.Tests;
 /// <summary>
 /// A headless game whose three screens carry only the screen machinery, built by the same builders
 /// as the real screens: the audio holder, the loading cover, the dialog set, and on "play" the
-/// digit header, the pause panel and the cover's fade; on "welcome" the exit popup and the sound
-/// switch; on "select_map" the back key home. Sounds go to a recording device.
+/// digit header, the pause panel and the cover's fade; on "welcome" the exit popup with its quit
+/// button and the sound switch. Sounds go to a recording device.
 /// </summary>
 internal sealed class MachineryRig : IDisposable
 {
@@ -30,7 +30,6 @@ internal sealed class MachineryRig : IDisposable
             AudioRig.Build(ctx);
             LoadingOverlay.Build(ctx);
             DialogSet.Build(ctx);
-            BackKey.Build(ctx, WelcomeScreen.ScreenName);
         });
         Register(PlayScreen.ScreenName, ctx =>
         {

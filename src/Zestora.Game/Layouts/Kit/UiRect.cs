@@ -14,6 +14,7 @@ public static class UiRect
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
     public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 TopRight = new(1f, 1f);
 
     public static RectTransform Create(string name, Transform parent, Vector2 position, Vector2 size, Vector2? anchor = null)

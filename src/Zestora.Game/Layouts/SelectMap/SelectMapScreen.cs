@@ -16,6 +16,5 @@ public sealed class SelectMapScreen(GameArt art) : ScreenLayout
         AudioRig.Build(ctx);
         LoadingOverlay.Build(ctx);
         DialogSet.Build(ctx);
-        BackKey.Build(ctx, WelcomeScreen.ScreenName);
     }
 }

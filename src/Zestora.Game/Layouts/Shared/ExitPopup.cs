@@ -4,8 +4,9 @@ using Zestora.Engine;
 namespace Zestora.Game;
 
 /// <summary>
-/// The back key that offers to leave the game: the exit popup's template under the main canvas and
-/// the handler that opens and closes copies of it.
+/// The home screen's quit button and the exit popup it toggles: the popup's template under the main
+/// canvas, and the handler that opens and closes copies of it. The back key on this screen already
+/// opens the back-key dialog, so the handler doesn't listen to the key; the button drives it.
 /// </summary>
 public static class ExitPopup
 {
@@ -25,10 +26,14 @@ public static class ExitPopup
             actions: Application.Quit);
         template.MakeTemplate();
 
-        var backKey = new GameObject("BackKey");
-        var escape = backKey.AddComponent<EscapeEvent>();
+        var handler = new GameObject("ExitPopupHandler");
+        var escape = handler.AddComponent<EscapeEvent>();
         escape.leaveTheApplication = true;
-        backKey.AddComponent<PopupOpener>().popupPrefab = template;
-        return backKey;
+        escape.enabled = false;
+        handler.AddComponent<PopupOpener>().popupPrefab = template;
+
+        UiButton.Build(ctx, ctx.CanvasRoot, "QuitButton", GameAssets.ButtonQuit, new Vector2(90f, 100f), new Vector2(120f, 120f),
+            anchor: UiRect.BottomLeft, actions: escape.OnClick);
+        return handler;
     }
 }
