@@ -19,6 +19,8 @@ public static class ProcessState
         PopupOpener.Reset();
         TraverseScreenScript.Reset();
         SingletonResets.Reset();
+        Data.Reset();
+        WorldTouch.Reset();
         ServerSettings.Reset();
         AdManager.Reset();
     }

@@ -65,6 +65,9 @@ public sealed class LayoutContext
     /// <summary>"welcome": the panel carrying the cashout form, which hears the payout call's outcome.</summary>
     public GameObject? CashoutPanel { get; set; }
 
+    /// <summary>"welcome": the home screen's alternative backgrounds, the one it shows last.</summary>
+    public GameObject[] HomeBackgrounds { get; set; } = [];
+
     /// <summary>"play": the board's templates and objects, passed from builder to builder.</summary>
     public BoardParts Board { get; } = new();
 }

@@ -16,5 +16,6 @@ public sealed class SelectMapScreen(GameArt art) : ScreenLayout
         AudioRig.Build(ctx);
         LoadingOverlay.Build(ctx);
         DialogSet.Build(ctx);
+        MapPages.Build(ctx);
     }
 }

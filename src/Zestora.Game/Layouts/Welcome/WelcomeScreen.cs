@@ -18,6 +18,9 @@ public sealed class WelcomeScreen(GameArt art) : ScreenLayout
         DialogSet.Build(ctx);
         ExitPopup.Build(ctx);
         HomeSoundSwitch.Build(ctx);
+        WorldCarousel.Build(ctx);
+        HomeMenu.Build(ctx);
+        CashoutForm.Build(ctx);
         AccountRig.Build(ctx);
     }
 }

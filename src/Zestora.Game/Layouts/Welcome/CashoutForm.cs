@@ -1,0 +1,106 @@
+using System.Numerics;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// The cash-out form as dialog 3 of the home screen: a tall framed panel with the name and amount
+/// fields, the two helper lines whose bold numbers the form rewrites, the error strip, the send
+/// button, the cover that hides the form while a request is under way, and a close button that
+/// stays usable above that cover. Opened by the home screen's cash-out button.
+/// </summary>
+public static class CashoutForm
+{
+    private static readonly Vector2 FrameSize = new(880f, 1100f);
+    private static readonly Vector2 FieldSize = new(760f, 88f);
+    private static readonly Vector2 CaptionSize = new(740f, 50f);
+
+    // The tall panel's header strip: its middle 9.1 % of the height from the top, 10.4 % high.
+    private const float HeaderMiddle = 0.091f;
+    private const float HeaderHeight = 0.104f;
+
+    public static Cashout Build(LayoutContext ctx)
+    {
+        var root = UiBackdrop.Build(UiLayers.Dialogs(ctx), "CashoutDialog");
+        var dialog = root.AddComponent<Modal>();
+        var frame = UiDialogFrame.Build(ctx, root.transform, ModalDialog.FrameName, "Cash out", FrameSize, picture: GameAssets.PanelTall);
+        var title = (RectTransform)frame.transform.Find("Title")!;
+        title.anchoredPosition = new Vector2(0f, FrameSize.Y * (0.5f - HeaderMiddle));
+        title.GetComponent<Label>()!.fontSize = FrameSize.Y * HeaderHeight * 0.5f;
+
+        var form = frame.transform;
+        UiImage.Build(ctx, form, "Icon", GameAssets.IconWallet, new Vector2(0f, 290f), new Vector2(130f, 130f));
+        Caption(form, "UserNameCaption", "User name", 195f);
+        var userName = Field(ctx, form, "FieldUserName", 130f, "4 to 16 letters or digits", InputContentType.Standard, 32);
+        Caption(form, "AmountCaption", "Coins to cash out", 45f);
+        var amount = Field(ctx, form, "FieldAmountStarCoin", -20f, "Amount (min.: 100000)", InputContentType.IntegerNumber, 18);
+        var rate = UiLabel.Build(form, "TextHelperRate", "<b>1000</b> coins = 1 payout unit", new Vector2(0f, -110f),
+            new Vector2(760f, 50f), 34f, bold: false);
+        var converted = UiLabel.Build(form, "TextHelperAmount", "You will receive <b>--</b> units", new Vector2(0f, -170f),
+            new Vector2(760f, 56f), 40f, bold: false);
+
+        var errorPanel = UiImage.Build(ctx, form, "ErrorPanel", GameAssets.PanelError, new Vector2(0f, -265f), FieldSize).gameObject;
+        var errorText = UiLabel.Build(errorPanel.transform, "ErrorText", "", new Vector2(40f, 0f), new Vector2(650f, 70f), 30f,
+            Color.FromHex("#B3261E"), TextAlign.MiddleLeft);
+        var fit = errorPanel.AddComponent<FitText>();
+        fit.label = errorText;
+        fit.fontSize = errorText.fontSize;
+        errorPanel.SetActive(false);
+
+        var cashout = frame.AddComponent<Cashout>();
+        UiButton.Build(ctx, form, "Submit", GameAssets.ButtonGreen, new Vector2(0f, -400f), new Vector2(320f, 104f), "Send",
+            actions: cashout.onSubmitForm);
+
+        var overlay = Cover(ctx, form);
+        UiButton.Build(ctx, form, "Close", GameAssets.ButtonClose, new Vector2(FrameSize.X * 0.5f - 75f, FrameSize.Y * (0.5f - HeaderMiddle)),
+            new Vector2(96f, 96f), actions: dialog.CloseModal);
+
+        cashout.FieldUserName = userName;
+        cashout.FieldAmountStarCoin = amount;
+        cashout.ErrorPanel = errorPanel;
+        cashout.ErrorText = errorText;
+        cashout.TextHelperRate = rate;
+        cashout.TextHelperAmount = converted;
+        cashout.OverlaySubmit = overlay;
+        amount.onValueChanged = _ => cashout.onAmountChanged();
+
+        root.SetActive(false);
+        ctx.Modal.ModalSet[HomeMenu.CashoutModalId] = root;
+        ctx.CashoutPanel = frame;
+        return cashout;
+    }
+
+    private static void Caption(Transform form, string name, string text, float y) =>
+        UiLabel.Build(form, name, text, new Vector2(0f, y), CaptionSize, 36f, alignment: TextAlign.MiddleLeft);
+
+    private static InputField Field(LayoutContext ctx, Transform form, string name, float y, string hint, InputContentType content, int limit)
+    {
+        var back = UiImage.Build(ctx, form, name, GameAssets.InputField, new Vector2(0f, y), FieldSize);
+        back.raycastTarget = true;
+        var inner = FieldSize - new Vector2(60f, 20f);
+        var text = UiLabel.Build(back.transform, "Text", "", Vector2.Zero, inner, 40f, alignment: TextAlign.MiddleLeft, bold: false);
+        var placeholder = UiLabel.Build(back.transform, "Placeholder", hint, Vector2.Zero, inner, 36f,
+            Color.FromHex("#A08A76"), TextAlign.MiddleLeft, bold: false);
+        var field = back.gameObject.AddComponent<InputField>();
+        field.textComponent = text;
+        field.placeholder = placeholder;
+        field.contentType = content;
+        field.characterLimit = limit;
+        return field;
+    }
+
+    // Swallows the form's touches while a request is out; a turning spinner says why.
+    private static GameObject Cover(LayoutContext ctx, Transform form)
+    {
+        var cover = UiImage.Solid(form, "OverlaySubmit", new Color(1f, 0.97f, 0.9f, 0.85f), new Vector2(0f, -60f), new Vector2(820f, 880f));
+        cover.raycastTarget = true;
+        cover.gameObject.AddComponent<CanvasGroup>();
+        cover.gameObject.AddComponent<UIFader>();
+        var spinner = UiImage.Build(ctx, cover.transform, "Spinner", GameAssets.Spinner, Vector2.Zero, new Vector2(150f, 150f));
+        var turn = spinner.gameObject.AddComponent<AnimationPlayer>();
+        turn.clip = new AnimationClip("Spin", loop: true).Add(AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(1.2f, -360f));
+        turn.updateMode = AnimatorUpdateMode.UnscaledTime;
+        cover.gameObject.SetActive(false);
+        return cover.gameObject;
+    }
+}
