@@ -48,6 +48,7 @@ public sealed class AccountTests : IClassFixture<AccountTests.Server>, IDisposab
         Assert.Equal($"{Server.EnergyMax} / {Server.EnergyMax}", EnergyText);
         Assert.Equal(1f, Account.EnergyProgressBar!.transform.localScale.X);
         Assert.Equal(Server.EnergyMax, PlayerPrefs.GetInt(Account.LastEnergyKey));
+        Assert.NotNull(GameObject.Find("App.AppData (Singleton)"));
     }
 
     [Fact]

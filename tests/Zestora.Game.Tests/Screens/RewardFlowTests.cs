@@ -97,7 +97,7 @@ public sealed class RewardFlowTests : IDisposable
         Events.ShowRewardAd(Config.AD_ENERGY_REFILL_PLACEMENT);
         host.RunFor(1.2f);
 
-        host.Load(WelcomeScreen.ScreenName);
+        Open(WelcomeScreen.ScreenName);
         Dialogs.ShowModal(EnergyDialog);
         var refreshesBefore = Refreshes;
         host.RunFor(1.5f);
