@@ -107,7 +107,7 @@ public partial class Account : Behaviour
     public void doCashoutRequest(CashoutRequestData data) =>
         Send("/user/cashout/request", AccountJson.Write(data, AccountJson.Default.CashoutRequestData), request =>
         {
-            var form = CashoutObject?.GetComponent<CashoutPending>();
+            var form = CashoutObject?.GetComponent<Cashout>();
             if (processWebRequest(request, received =>
                 {
                     StoreAuthHash(received.authHash);
@@ -302,9 +302,6 @@ public partial class Account : Behaviour
             : CashoutFailedText;
 
     // Exactly 32 of 0-9 and a-f: no Unicode digits (\d would take them) and no trailing line break ($ would).
-    // PENDING until the cashout form lands
-    private sealed class CashoutPending { public void ShowSuccess() { } public void ShowError(string e) { } }
-
     [GeneratedRegex(@"^[a-f0-9]{32}\z", RegexOptions.CultureInvariant)]
     private static partial Regex AuthHashPattern();
 }
