@@ -126,14 +126,14 @@ public sealed class BoardBot
     }
 
     /// <summary>Waits for the board to rest, then finds and drags a chain; its length, or 0 when there was none.</summary>
-    public int PlayChain(int? length = null, float maxWait = 10f)
+    public int PlayChain(int? length = null, float maxWait = 10f, Func<Fruit, bool>? accept = null)
     {
         if (!host.RunUntil(BoardAtRest, maxWait))
         {
             return 0;
         }
 
-        var chain = FindChain(length);
+        var chain = FindChain(length, accept);
         if (chain is null)
         {
             return 0;

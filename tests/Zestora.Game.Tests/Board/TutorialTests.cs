@@ -1,0 +1,91 @@
+using System.Collections;
+using Zestora.Engine;
+using Zestora.Testing;
+
+namespace Zestora.Game.Tests;
+
+/// <summary>The first game's hint, and its chain that takes any first fruit and then the tutorial row.</summary>
+[Collection("game")]
+public sealed class TutorialTests : IDisposable
+{
+    private readonly PlayRig rig = new(level: 1, firstGame: true);
+
+    [Fact]
+    public void The_hint_shows_although_the_start_sequence_raises_the_counter_in_the_same_frame()
+    {
+        Open();
+        var touch = rig.Touch;
+        rig.Host.Frame();
+        Assert.False(touch.pausedButton.activeSelf);
+
+        Assert.True(rig.Host.RunUntil(() => touch.pausedButton.activeSelf, 3f));
+        var counterWhenButtonShowed = DataManager.Instance!.CheckTutorial;
+        Assert.False(touch.BGTutorial.activeSelf);
+
+        rig.Host.RunFor(0.5f);
+        Assert.True(touch.BGTutorial.activeSelf);
+        Assert.False(touch.pausedButton.activeSelf);
+        Assert.True(touchSceen.checkTut);
+        Assert.False(touch.BGTutorial1.activeSelf);
+
+        rig.Host.RunFor(1.5f);
+        Assert.True(touch.BGTutorial1.activeInHierarchy);
+        Assert.Equal(1, counterWhenButtonShowed);
+        Assert.Equal(1, PlayerPrefs.GetInt("TutNum"));
+    }
+
+    [Fact]
+    public void A_returning_player_gets_the_pause_button_and_no_hint()
+    {
+        PlayerPrefs.SetInt("TutNum", 1);
+        Open();
+
+        rig.Host.RunFor(5f);
+
+        Assert.True(rig.Touch.pausedButton.activeSelf);
+        Assert.False(rig.Touch.BGTutorial.activeSelf);
+        Assert.False(touchSceen.checkTut);
+    }
+
+    [Fact]
+    public void The_tutorial_step_ends_at_the_second_fruit_after_a_first_of_any_kind()
+    {
+        Open();
+        rig.Host.RunFor(3.5f);
+        Assert.True(touchSceen.checkTut);
+        var first = BoardBot.At(0, 3)!;
+        var row = Enumerable.Range(1, 2).Select(c => BoardBot.At(c, 3)!).ToList();
+        Assert.NotEqual(0, first.type);
+        Assert.All(row, f => Assert.Equal(0, f.type));
+
+        rig.Bot.Drag([first, row[0]], release: false);
+        Assert.False(touchSceen.checkTut);
+        Assert.False(rig.Touch.BGTutorial.activeSelf);
+        Assert.True(rig.Touch.pausedButton.activeSelf);
+
+        rig.Bot.DragThrough([BoardBot.ScreenPoint(row[0]), BoardBot.ScreenPoint(row[1])]);
+        Assert.All([first, .. row], f => Assert.True(f.isDestroy));
+    }
+
+    public void Dispose() => rig.Dispose();
+
+    private void Open()
+    {
+        rig.Host.Load(PlayScreen.ScreenName);
+        new GameObject("StartSequence").AddComponent<StartSequence>();
+    }
+
+    // What the run's start sequence does at the end of its delay: a wait in a routine, which
+    // ends before any one-shot timer of the same frame runs.
+    private sealed class StartSequence : Behaviour
+    {
+        protected override void Start() => StartRoutine(StartDelay());
+
+        private static IEnumerator StartDelay()
+        {
+            yield return Wait.Seconds(2.7f);
+            GlobalValues.cdstart = true;
+            DataManager.Instance!.AddCheckTutorial(1);
+        }
+    }
+}
