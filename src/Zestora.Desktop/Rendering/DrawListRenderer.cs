@@ -15,6 +15,16 @@ internal sealed class DrawListRenderer : IDisposable
 {
     private static readonly XnaColor BarColor = new(12, 10, 16);
 
+    // Trilinear, leaning half a level towards the sharper mip: pictures drawn at a quarter of
+    // their size would otherwise look a little soft.
+    private static readonly SamplerState Sampler = new()
+    {
+        Filter = TextureFilter.Linear,
+        AddressU = TextureAddressMode.Clamp,
+        AddressV = TextureAddressMode.Clamp,
+        MipMapLevelOfDetailBias = -0.5f,
+    };
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
@@ -41,7 +51,7 @@ internal sealed class DrawListRenderer : IDisposable
 
         // The viewport both offsets and clips: commands are in the letterbox's own pixels.
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(white, new XnaRectangle(0, 0, box.Width, box.Height), Premultiply(list.ClearColor));
         foreach (ref readonly var c in list.Commands)
         {
