@@ -7,11 +7,11 @@ namespace Zestora.Game;
 /// The level map in the world: the background, the page panel, six pages of sixteen markers (built
 /// by <see cref="Data"/> from the marker template), the arrows and page dots under the panel, the
 /// back button in the top-left corner and the title ribbon. The pages are scaled so the table's
-/// positions, 0.88 and 1 apart, sit 220 and 250 canvas units apart on screen.
+/// positions, 0.88 and 1 apart, sit about 200 and 230 canvas units apart on screen.
 /// </summary>
 public static class MapPages
 {
-    public const float PageScale = 2.5f;
+    public const float PageScale = 2.3f;
     public const string MarkerName = "xing";
 
     // The table's columns are centred on −0.04 and its rows on 0.06: shifted so the grid's middle is at (0, 0.4).

@@ -92,7 +92,7 @@ public static class CashoutForm
     // Swallows the form's touches while a request is out; a turning spinner says why.
     private static GameObject Cover(LayoutContext ctx, Transform form)
     {
-        var cover = UiImage.Solid(form, "OverlaySubmit", new Color(1f, 0.97f, 0.9f, 0.85f), new Vector2(0f, -60f), new Vector2(820f, 880f));
+        var cover = UiImage.Solid(form, "OverlaySubmit", new Color(1f, 0.97f, 0.9f, 0.85f), new Vector2(0f, -62f), new Vector2(804f, 870f));
         cover.raycastTarget = true;
         cover.gameObject.AddComponent<CanvasGroup>();
         cover.gameObject.AddComponent<UIFader>();
