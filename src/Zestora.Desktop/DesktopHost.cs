@@ -75,6 +75,7 @@ internal static class DesktopHost
         SdlNative.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
         using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
         quit.Game = game;
+        ShareAndLeaderboard.Install(engine, game);
         using var signals = GracefulExit.OnTerminate(game);
         if (!ConnectServer(settings, embedded, log))
         {

@@ -23,5 +23,6 @@ public static class ProcessState
         WorldTouch.Reset();
         ServerSettings.Reset();
         AdManager.Reset();
+        GameOver.Reset();
     }
 }

@@ -17,6 +17,8 @@ public sealed class PlatformServices
 
     public IShareSheet ShareSheet { get; set; } = new NullShareSheet();
 
+    public IScreenCapture ScreenCapture { get; set; } = new NullScreenCapture();
+
     public ILeaderboardService Leaderboard { get; set; } = new NullLeaderboardService();
 
     public ILocalNotifications Notifications { get; set; } = new NullLocalNotifications();

@@ -70,4 +70,7 @@ public sealed class LayoutContext
 
     /// <summary>"play": the board's templates and objects, passed from builder to builder.</summary>
     public BoardParts Board { get; } = new();
+
+    /// <summary>"play": the run's timeline on the camera object; the builders after RunTimeline fill its settings.</summary>
+    public GameOver GameOver { get; set; } = null!;
 }

@@ -16,6 +16,8 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         AudioRig.Build(ctx);
         LoadingOverlay.Build(ctx);
         DialogSet.Build(ctx);
+        RunTimeline.Build(ctx);
+        BoardBackgrounds.Build(ctx);
         BoardStage.Build(ctx);
         FruitTemplate.Build(ctx);
         LinkLine.Build(ctx);
@@ -23,10 +25,15 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         PraiseEffects.Build(ctx);
         TutorialOverlay.Build(ctx);
         DigitHeader.Build(ctx);
+        TimeBarStrip.Build(ctx);
+        StartTexts.Build(ctx);
         PausePanel.Build(ctx);
         ctx.CameraObject.AddComponent<FocusPause>().PauseUI = ctx.PausePanel.gameObject;
         PlayCover.Build(ctx);
         BoardControl.Build(ctx);
         AccountRig.Build(ctx);
+        GameOverPanel.Build(ctx);
+        ResultPanel.Build(ctx);
+        LeaderboardBoard.Build(ctx);
     }
 }

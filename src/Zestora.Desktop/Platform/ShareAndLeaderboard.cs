@@ -1,0 +1,18 @@
+using Zestora.Game;
+using GameEngine = Zestora.Engine.Engine;
+
+namespace Zestora.Desktop;
+
+/// <summary>The desktop's screen capture, share sheet and leaderboard service, installed once the window exists.</summary>
+internal static class ShareAndLeaderboard
+{
+    public static void Install(GameEngine engine, ZestoraGame game)
+    {
+        var services = engine.Services;
+        services.ScreenCapture = new BackBufferCapture(game);
+        services.ShareSheet = new DesktopShareSheet();
+        var leaderboard = new ServerLeaderboard(services.Preferences, () => Config.BASE_API_URL, (e, where) => engine.ErrorHandler(e, where));
+        services.Leaderboard = leaderboard;
+        engine.AddSystem(leaderboard);
+    }
+}

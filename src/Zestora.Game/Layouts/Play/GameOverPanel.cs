@@ -1,0 +1,92 @@
+using System.Numerics;
+using Zestora.Engine;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// The game-over panel over a dimmed board: "Time's up!", five star slots whose stars pop in one
+/// by one, the score, the best score and level that a share carries, collect, home and play again;
+/// under the panel, share and leaderboard. Built hidden; the run's end shows it.
+/// </summary>
+public static class GameOverPanel
+{
+    public const string ScoreBoardId = "best_score";
+    public const string LevelBoardId = "best_level";
+
+    private static readonly Vector2 PanelSize = new(880f, 800f);
+    private static readonly Vector2 PanelPosition = new(0f, 70f);
+    private static readonly Vector2 SlotSize = new(124f, 124f);
+    private static readonly Vector2 RoundButton = new(116f, 116f);
+
+    // The middle stars sit a little higher, so the row arcs.
+    private static readonly float[] StarX = [-280f, -140f, 0f, 140f, 280f];
+    private static readonly float[] StarLift = [-12f, 4f, 12f, 4f, -12f];
+
+    private static readonly AnimationClip PopIn = new AnimationClip("PopIn")
+        .Add(AnimatedProperty.Scale, new Keyframe(0f, 0.6f), new Keyframe(0.2f, 1.05f, Ease.OutQuad), new Keyframe(0.32f, 1f, Ease.InOutQuad))
+        .Add(AnimatedProperty.Opacity, new Keyframe(0f, 0f), new Keyframe(0.14f, 1f));
+
+    private static readonly AnimationClip StarPop = new AnimationClip("StarPop")
+        .Add(AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.18f, 1.3f, Ease.OutQuad), new Keyframe(0.34f, 1f, Ease.InOutQuad))
+        .Add(AnimatedProperty.Rotation, new Keyframe(0f, -40f), new Keyframe(0.34f, 0f, Ease.OutBack));
+
+    public static GameObject Build(LayoutContext ctx)
+    {
+        var gameOver = ctx.GameOver;
+        var root = UiBackdrop.Build(UiLayers.Panels(ctx), "GameOverUI");
+
+        var panel = UiPanel.Build(ctx, root.transform, "Panel", PanelPosition, PanelSize, GameAssets.PanelGameOver);
+        panel.AddComponent<CanvasGroup>();
+        Animate(panel, PopIn);
+        var p = panel.transform;
+        UiLabel.Outlined(p, "Title", "Time's up!", new Vector2(0f, 308f), new Vector2(700f, 100f), 64f);
+
+        gameOver.StarAnimationList.Clear();
+        for (var i = 0; i < StarX.Length; i++)
+        {
+            var at = new Vector2(StarX[i], 155f + StarLift[i]);
+            var slot = UiImage.Build(ctx, p, "StarSlot" + (i + 1), GameAssets.StarSlot, at, SlotSize);
+            var star = UiImage.Build(ctx, slot.transform, "Star", GameAssets.Star, Vector2.Zero, SlotSize);
+            star.transform.localScale = Vector3.Zero;
+            var player = Animate(star.gameObject, StarPop);
+            player.playAutomatically = false;
+            gameOver.StarAnimationList.Add(player);
+        }
+
+        UiLabel.Build(p, "ScoreCaption", "SCORE", new Vector2(0f, 52f), new Vector2(400f, 56f), 40f);
+        var plate = UiImage.Build(ctx, p, "ScorePlate", GameAssets.ScorePlate, new Vector2(0f, -12f), new Vector2(440f, 88f));
+        gameOver.GameOVerScoreTex = UiLabel.Build(plate.transform, "Score", "", Vector2.Zero, new Vector2(420f, 80f), 62f);
+
+        var best = root.AddComponent<ShowShareScoreAndLevel>();
+        // Captions end just left of their values, so the two pairs read as "Best score 1250   Best level 7".
+        UiLabel.Build(p, "BestScoreCaption", "Best score", new Vector2(-215f, -86f), new Vector2(230f, 50f), 32f, alignment: TextAlign.MiddleRight, bold: false);
+        best.BestScoreTex = UiLabel.Build(p, "BestScore", "0", new Vector2(-30f, -86f), new Vector2(120f, 50f), 34f, alignment: TextAlign.MiddleLeft);
+        UiLabel.Build(p, "BestLevelCaption", "Best level", new Vector2(130f, -86f), new Vector2(200f, 50f), 32f, alignment: TextAlign.MiddleRight, bold: false);
+        best.BestLevelTex = UiLabel.Build(p, "BestLevel", "0", new Vector2(295f, -86f), new Vector2(100f, 50f), 34f, alignment: TextAlign.MiddleLeft);
+
+        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(0f, -185f), new Vector2(400f, 124f), "Collect",
+            actions: gameOver.GameOverUI_CollectBtn);
+        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(-90f, -305f), RoundButton, actions: gameOver.GameOverUI_HomeBtn);
+        UiButton.Build(ctx, p, "Replay", GameAssets.ButtonReplay, new Vector2(90f, -305f), RoundButton, actions: gameOver.GameOverUI_Restart);
+
+        var share = root.AddComponent<ShareScreenShot>();
+        var leaderboard = root.AddComponent<LeaderboardController>();
+        leaderboard.leaderboard_HiScore = ScoreBoardId;
+        leaderboard.leaderboard_HiLevel = LevelBoardId;
+        var below = PanelPosition.Y - PanelSize.Y * 0.5f - 80f;
+        UiButton.Build(ctx, root.transform, "Share", GameAssets.ButtonShare, new Vector2(-80f, below), RoundButton, actions: share.ButtonShare);
+        UiButton.Build(ctx, root.transform, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(80f, below), RoundButton,
+            actions: leaderboard.ShowLeaderBoard_Android);
+
+        root.SetActive(false);
+        gameOver.GameOverUI = root;
+        return root;
+    }
+
+    private static AnimationPlayer Animate(GameObject go, AnimationClip clip)
+    {
+        var player = WorldSprite.Animate(go, clip);
+        player.updateMode = AnimatorUpdateMode.UnscaledTime;
+        return player;
+    }
+}
