@@ -7,7 +7,7 @@ namespace Zestora.Game;
 /// A dialog panel with a title in its header strip and an animator with the states "Open" (the
 /// default: pops in each time the frame is shown) and "Close" (shrinks and fades out). Both play in
 /// real time, so a dialog also moves while the game is paused. Content goes under the returned
-/// object; (0, 0) is the middle of the panel's body, below the header.
+/// panel, placed from its centre; <see cref="BodyCenter"/> is the middle of the body below the header.
 /// </summary>
 public static class UiDialogFrame
 {
