@@ -19,7 +19,7 @@ internal static class AudioStartup
         try
         {
             SoundEffect.Initialize();
-            return new MonoGameAudioDevice();
+            return new MonoGameAudioDevice(log);
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
         {

@@ -12,13 +12,34 @@ internal sealed class MonoGameAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Dictionary<AudioClip, SoundEffect> effects = new(ReferenceEqualityComparer.Instance);
     private readonly List<MonoGameVoice> voices = new();
+    private readonly NullAudioDevice silent = new();
+    private readonly IDiagnosticLog log;
+    private bool failureLogged;
+
+    public MonoGameAudioDevice(IDiagnosticLog log) => this.log = log;
 
     public bool IsAvailable => true;
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ReleaseFinished();
-        var instance = EffectFor(clip).CreateInstance();
+        SoundEffectInstance instance;
+        try
+        {
+            instance = EffectFor(clip).CreateInstance();
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or ArgumentException)
+        {
+            // The device went away after start (or the clip is unplayable): the game goes on silently.
+            if (!failureLogged)
+            {
+                failureLogged = true;
+                log.Write($"Sound: could not play {clip.name} ({e.GetType().Name}: {e.Message}); it plays silently");
+            }
+
+            return silent.Play(clip, volume, loop);
+        }
+
         instance.IsLooped = loop;
         var voice = new MonoGameVoice(clip, instance) { Volume = volume };
         try
