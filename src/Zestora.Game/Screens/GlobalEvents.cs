@@ -95,6 +95,7 @@ public class GlobalEvents : Behaviour
         }
     }
 
+    // Looked up when it runs: the board that asked for it may have been left meanwhile.
     private static void StartLoadHomeScene() =>
-        _ = GameObject.FindWithTag(Camera.MainCameraTag)!; // PENDING: ?.GetComponent<GameOver>()?.StartLoadHomeScene()
+        GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<GameOver>()?.StartLoadHomeScene();
 }

@@ -44,6 +44,21 @@ public sealed class RewardFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_score_collection_covers_the_board_and_3_s_of_real_time_later_is_back_home_even_while_paused()
+    {
+        Open(PlayScreen.ScreenName);
+        Time.timeScale = 0f;
+
+        Events.ShowRewardAd(Config.AD_COLLECT_SCORE_PLACEMENT);
+        Assert.True(LoadingCover.activeSelf);
+        host.RunFor(2.9f);
+        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        host.RunFor(0.2f);
+
+        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+    }
+
+    [Fact]
     public void The_energy_dialogs_refill_button_starts_the_refill_flow()
     {
         Open(WelcomeScreen.ScreenName);
