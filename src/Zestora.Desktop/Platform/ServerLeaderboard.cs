@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -163,8 +164,14 @@ internal sealed partial class ServerLeaderboard : EngineSystem, ILeaderboardServ
             var rows = new List<LeaderboardRow>();
             foreach (var entry in entries.EnumerateArray())
             {
-                rows.Add(new LeaderboardRow(entry.GetProperty("rank").GetInt64(), entry.GetProperty("userName").GetString() ?? "",
-                    entry.GetProperty("score").GetInt64()));
+                // Guests have no name of their own yet.
+                var name = entry.GetProperty("userName").GetString();
+                if (string.IsNullOrWhiteSpace(name))
+                {
+                    name = "Player " + entry.GetProperty("playerId").GetInt64().ToString(CultureInfo.InvariantCulture);
+                }
+
+                rows.Add(new LeaderboardRow(entry.GetProperty("rank").GetInt64(), name, entry.GetProperty("score").GetInt64()));
             }
 
             return rows;

@@ -31,7 +31,7 @@ public static class LeaderboardBoard
 
         for (var i = 0; i < Boards.Length; i++)
         {
-            var top = body.Y + 360f - i * 330f;
+            var top = body.Y + 330f - i * 320f;
             UiLabel.Build(frame, "Title" + i, Boards[i].Title, new Vector2(0f, top), new Vector2(600f, 60f), 44f);
             var rowsY = top - 40f - RowsSize.Y * 0.5f;
             view.BoardIds.Add(Boards[i].Id);

@@ -7,23 +7,25 @@ namespace Zestora.Game;
 /// The level result, for a run that reached its target. The panel (<see cref="WinUI"/>, nothing
 /// to see) opens at the run's end and records the level at once; its dialog pops over the
 /// game-over panel a little later: "Level complete!", the one-to-three-star grade revealed star by
-/// star, the score, collect and next, home and play again.
+/// star, the score, collect and next, home and play again, and under it share and leaderboard.
+/// Built after the game-over panel, whose share and leaderboard components it uses.
 /// </summary>
 public static class ResultPanel
 {
     private const string HiddenState = "Hidden";
     private const string OpenState = "Open";
 
-    private static readonly Vector2 PanelSize = new(880f, 750f);
-    private static readonly Vector2 PanelPosition = new(0f, 60f);
+    // The game-over panel's own rectangle, so the dialog covers it whole.
+    private static readonly Vector2 PanelSize = new(880f, 800f);
+    private static readonly Vector2 PanelPosition = new(0f, 70f);
     private static readonly Vector2 RoundButton = new(116f, 116f);
     private static readonly Vector2 WideButton = new(330f, 116f);
 
     private static readonly (string Name, float X, float Y, float Size)[] Stars =
     [
-        (FinishDialogue.FirstStarName, -200f, 120f, 160f),
-        (FinishDialogue.SecondStarName, 0f, 150f, 196f),
-        (FinishDialogue.ThirdStarName, 200f, 120f, 160f),
+        (FinishDialogue.FirstStarName, -200f, 130f, 160f),
+        (FinishDialogue.SecondStarName, 0f, 160f, 196f),
+        (FinishDialogue.ThirdStarName, 200f, 130f, 160f),
     ];
 
     private static readonly Lazy<AnimatorController> DialogController = new(() => Controller(
@@ -50,7 +52,7 @@ public static class ResultPanel
         panel.AddComponent<CanvasGroup>();
         dialog.finishDialogueAnimator = AnimatorOn(panel, DialogController.Value);
         var p = panel.transform;
-        UiLabel.Outlined(p, "Title", "Level complete!", new Vector2(0f, 287f), new Vector2(720f, 100f), 62f);
+        UiLabel.Outlined(p, "Title", "Level complete!", new Vector2(0f, 305f), new Vector2(720f, 100f), 62f);
 
         var starAnimators = new Animator[Stars.Length];
         for (var i = 0; i < Stars.Length; i++)
@@ -65,15 +67,23 @@ public static class ResultPanel
         dialog.secondStarFading1 = starAnimators[1];
         dialog.thirdStarFading1 = starAnimators[2];
 
-        UiLabel.Build(p, "ScoreCaption", "SCORE", new Vector2(0f, 12f), new Vector2(400f, 56f), 40f);
-        var plate = UiImage.Build(ctx, p, "ScorePlate", GameAssets.ScorePlate, new Vector2(0f, -52f), new Vector2(440f, 88f));
+        UiLabel.Build(p, "ScoreCaption", "SCORE", new Vector2(0f, 20f), new Vector2(400f, 56f), 40f);
+        var plate = UiImage.Build(ctx, p, "ScorePlate", GameAssets.ScorePlate, new Vector2(0f, -44f), new Vector2(440f, 88f));
         dialog.ScoreText = UiLabel.Build(plate.transform, "Score", "", Vector2.Zero, new Vector2(420f, 80f), 62f);
 
-        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonOrange, new Vector2(-180f, -170f), WideButton, "Collect",
+        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonOrange, new Vector2(-180f, -180f), WideButton, "Collect",
             actions: [dialog.HideFinish, gameOver.GameOverUI_CollectBtn]);
-        UiButton.Build(ctx, p, "Next", GameAssets.ButtonGreen, new Vector2(180f, -170f), WideButton, "Next", actions: winUi.Next);
-        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(-80f, -285f), RoundButton, actions: winUi.Home);
-        UiButton.Build(ctx, p, "Retry", GameAssets.ButtonReplay, new Vector2(80f, -285f), RoundButton, actions: winUi.Retry);
+        UiButton.Build(ctx, p, "Next", GameAssets.ButtonGreen, new Vector2(180f, -180f), WideButton, "Next", actions: winUi.Next);
+        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(-80f, -300f), RoundButton, actions: winUi.Home);
+        UiButton.Build(ctx, p, "Retry", GameAssets.ButtonReplay, new Vector2(80f, -300f), RoundButton, actions: winUi.Retry);
+
+        // The dialog's backdrop covers the game-over panel's share and leaderboard buttons: it offers its own.
+        var gameOverUi = gameOver.GameOverUI;
+        var below = PanelPosition.Y - PanelSize.Y * 0.5f - 80f;
+        UiButton.Build(ctx, backdrop.transform, "Share", GameAssets.ButtonShare, new Vector2(-80f, below), RoundButton,
+            actions: gameOverUi.GetComponent<ShareScreenShot>()!.ButtonShare);
+        UiButton.Build(ctx, backdrop.transform, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(80f, below), RoundButton,
+            actions: gameOverUi.GetComponent<LeaderboardController>()!.ShowLeaderBoard_Android);
 
         backdrop.SetActive(false);
         root.SetActive(false);
