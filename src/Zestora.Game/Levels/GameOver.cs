@@ -10,7 +10,7 @@ namespace Zestora.Game;
 /// countdown drawn as a shrinking time bar with a flame and a sparkler at its end, and, once the
 /// countdown falls below zero, the game-over panel with the score, a star per 1000 points and its
 /// three ways on. Reaching the target does not end a run; a run that ended at or above it also
-/// opens the level result, which records the level at once (see <see cref="WinUI.RecordOnOpen"/>).
+/// opens the level result (<see cref="LevelResultOpener"/>).
 /// Lives on the "Main Camera" object beside the screen's <see cref="Account"/> and <see cref="GlobalEvents"/>.
 /// </summary>
 public class GameOver : Behaviour
@@ -46,14 +46,8 @@ public class GameOver : Behaviour
     public Label Go_Loading = null!;
     public UIFader LoadingOverlay = null!;
 
-    /// <summary>The level result panel, opened for a run that ended with the target reached; none on a board without one.</summary>
-    public WinUI? LevelResult;
-
-    /// <summary>The result dialog inside <see cref="LevelResult"/>, shown once the panel's stars have had their moment.</summary>
-    public FinishDialogue? ResultDialog;
-
-    /// <summary>Real seconds between the last game-over star (or the end of a run without one) and the result dialog.</summary>
-    public float ResultDialogDelay = 1.2f;
+    /// <summary>The level result, for a run that ended with the target reached; none on a board without one.</summary>
+    public LevelResultOpener? LevelResult;
 
     private static int countGoText;
 
@@ -230,29 +224,8 @@ public class GameOver : Behaviour
 
         if (LevelResult is not null && GlobalValues.Score >= GlobalValues.TargetScore)
         {
-            OpenLevelResult(stars);
+            LevelResult.Open(LastStarTime(stars));
         }
-    }
-
-    // The grade the result dialog will show becomes the level's stars, and the panel saves the level
-    // as it opens, so every way off the board keeps the record; the dialog itself follows the stars.
-    private void OpenLevelResult(int gameOverStars)
-    {
-        GlobalValues.Stars = StarCount(StarRatingUser.GetAwesomeDialogStarsRating(GlobalValues.Score));
-        LevelResult!.gameObject.SetActive(true);
-        if (ResultDialog is not null)
-        {
-            StartRoutine(showResultDialog(LastStarTime(gameOverStars) + ResultDialogDelay));
-        }
-    }
-
-    private IEnumerator showResultDialog(float delay)
-    {
-        yield return Wait.RealSeconds(delay);
-        ResultDialog!.gameObject.SetActive(true);
-        yield return Wait.NextFrame; // its Start clears the texts that ShowFinish fills
-        ResultDialog.ShowFinish();
-        ResultDialog.StartRoutine(ResultDialog.FadeStars());
     }
 
     private IEnumerator animateWinStars(int starsNumber, float initialTimeout, float intervalTimeout)
@@ -318,24 +291,7 @@ public class GameOver : Behaviour
         }
     }
 
-    private static int StarCount(FinishDialogue.StarsNumber grade) => (int)grade + 1;
-
-    // When the last of n game-over stars starts, after the end of the run (real seconds).
-    private static float LastStarTime(int n)
-    {
-        if (n < 1)
-        {
-            return 0f;
-        }
-
-        var t = FirstStarDelay;
-        var interval = StarInterval;
-        for (var k = 1; k < n; k++)
-        {
-            t += interval;
-            interval *= StarIntervalGrowth;
-        }
-
-        return t;
-    }
+    // When the last of n stars starts after the run's end, in real seconds: the first delay, then a geometric series of intervals.
+    private static float LastStarTime(int n) =>
+        n < 1 ? 0f : FirstStarDelay + StarInterval * (MathF.Pow(StarIntervalGrowth, n - 1) - 1f) / (StarIntervalGrowth - 1f);
 }

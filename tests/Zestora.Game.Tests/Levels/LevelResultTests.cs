@@ -131,7 +131,7 @@ public sealed class LevelResultTests
         Assert.Equal((score, stars, false), (stored[0].HightScore, stored[0].Stars, stored[1].Locked));
         Assert.True(stored[2].Locked);
 
-        var dialog = rig.GameOver.ResultDialog!;
+        var dialog = rig.GameOver.LevelResult!.Dialog;
         Assert.False(dialog.gameObject.activeInHierarchy);
         Assert.True(rig.Host.RunUntil(() => GlobalValues.isWinUI, 6f), "the result dialog never opened");
         rig.Host.RunFor(2f);

@@ -44,6 +44,7 @@ public static class ResultPanel
         var root = UiRect.Fill("LevelResult", UiLayers.Panels(ctx)).gameObject;
         var winUi = root.AddComponent<WinUI>();
         winUi.RecordOnOpen = true;
+        var opener = root.AddComponent<LevelResultOpener>();
 
         var backdrop = UiBackdrop.Build(root.transform, "ResultDialog", UiBackdrop.Dim.WithAlpha(0.35f));
         var dialog = backdrop.AddComponent<FinishDialogue>();
@@ -87,8 +88,8 @@ public static class ResultPanel
 
         backdrop.SetActive(false);
         root.SetActive(false);
-        gameOver.LevelResult = winUi;
-        gameOver.ResultDialog = dialog;
+        opener.Dialog = dialog;
+        gameOver.LevelResult = opener;
         return winUi;
     }
 
