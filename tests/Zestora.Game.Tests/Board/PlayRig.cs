@@ -40,12 +40,11 @@ internal sealed class PlayRig : IDisposable
         return this;
     }
 
-    /// <summary>Opens the screen, lets the fill come to rest and lets chains begin, as the start sequence does.</summary>
+    /// <summary>Opens the screen and runs it until the start sequence lets chains begin, with the board at rest.</summary>
     public PlayRig OpenAndStart()
     {
         Open();
-        Assert.True(Host.RunUntil(BoardBot.BoardAtRest, 5f), "the filled board never came to rest");
-        GlobalValues.cdstart = true;
+        Assert.True(Host.RunUntil(() => GlobalValues.cdstart && BoardBot.BoardAtRest(), 5f), "the run never got under way");
         return this;
     }
 

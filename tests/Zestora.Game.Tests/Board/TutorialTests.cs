@@ -1,4 +1,3 @@
-using System.Collections;
 using Zestora.Engine;
 using Zestora.Testing;
 
@@ -10,6 +9,8 @@ public sealed class TutorialTests : IDisposable
 {
     private readonly PlayRig rig = new(level: 1, firstGame: true);
 
+    // The start sequence raises the counter when its delay ends, in the very frame the hint is
+    // due, and before it: a routine's wait ends before the one-shot timers of its frame run.
     [Fact]
     public void The_hint_shows_although_the_start_sequence_raises_the_counter_in_the_same_frame()
     {
@@ -69,23 +70,5 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private void Open()
-    {
-        rig.Host.Load(PlayScreen.ScreenName);
-        new GameObject("StartSequence").AddComponent<StartSequence>();
-    }
-
-    // What the run's start sequence does at the end of its delay: a wait in a routine, which
-    // ends before any one-shot timer of the same frame runs.
-    private sealed class StartSequence : Behaviour
-    {
-        protected override void Start() => StartRoutine(StartDelay());
-
-        private static IEnumerator StartDelay()
-        {
-            yield return Wait.Seconds(2.7f);
-            GlobalValues.cdstart = true;
-            DataManager.Instance!.AddCheckTutorial(1);
-        }
-    }
+    private void Open() => rig.Host.Load(PlayScreen.ScreenName);
 }

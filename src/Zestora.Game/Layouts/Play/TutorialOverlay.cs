@@ -10,7 +10,7 @@ namespace Zestora.Game;
 /// </summary>
 public static class TutorialOverlay
 {
-    public const string Hint = "Drag along the five matching fruits!";
+    public const string Hint = "Drag along the row\nof matching fruits!";
 
     private const float PixelsPerUnit = 200f;
     private const int DimOrder = 100;
@@ -52,7 +52,7 @@ public static class TutorialOverlay
         hint.AddComponent<Canvas>();
         var bubble = UiImage.Build(ctx, hint.transform, "Bubble", GameAssets.TutorialBubble, new Vector2(0f, (RowY + 2f) * 100f), BubbleSize);
         bubble.gameObject.AddComponent<CanvasGroup>();
-        UiLabel.Build(bubble.transform, "Text", Hint, new Vector2(0f, 8f), BubbleSize * new Vector2(0.86f, 0.6f), 40f);
+        UiLabel.Build(bubble.transform, "Text", Hint, new Vector2(0f, 10f), BubbleSize * new Vector2(0.84f, 0.62f), 36f);
         WorldSprite.Animate(bubble.gameObject, PopIn.Value);
         hint.SetActive(false);
 
