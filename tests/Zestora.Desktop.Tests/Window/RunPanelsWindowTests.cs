@@ -72,6 +72,13 @@ public sealed class RunPanelsWindowTests : IDisposable
         var notice = ShotUntil(game, p => p.Brightness(NoticeBox) < 0.6 * closed.Brightness(NoticeBox), Settle);
         Assert.True(notice.Brightness(NoticeBox) < 0.6 * closed.Brightness(NoticeBox), "the share did not say where the picture is");
 
+        // The clipboard can only be read from outside with xclip; where it is missing the notice is all there is to see.
+        if (Tools.OnPath("xclip"))
+        {
+            Assert.True(Tools.TryRun(x.Display, "xclip", ["-o", "-selection", "clipboard"], out var clipboard, out var why), why);
+            Assert.Equal("I'm playing Zestora,Join with me now dear friend |My Best Score| 0 ||My Best Distance|1 |Download: ", clipboard);
+        }
+
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
     }
 
