@@ -43,6 +43,7 @@ internal static class ShareNotice
         Line(box, filePath, -5f, Math.Min(PathFontSize, (Width - 60f) / (CharacterWidth * Math.Max(1, filePath.Length))), bold: true);
         Line(box, copied ? "The share text is on the clipboard." : "The clipboard could not be reached.", -90f, 34f, bold: false);
 
+        // The hold is a tween that moves the box nowhere: a host object has no routine to wait in.
         Tween.Fade(group, 1f, FadeSeconds, Ease.OutQuad, realTime: true)
             .OnComplete(() => Tween.Move(box, box.localPosition, ShownSeconds, realTime: true)
                 .OnComplete(() => Tween.Fade(group, 0f, FadeSeconds * 2f, Ease.InQuad, realTime: true)
