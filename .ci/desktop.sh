@@ -8,6 +8,7 @@ packages=(
   xvfb            # the X server the window tests draw into
   xautomation     # xte: clicks, drags and keys sent to the window
   x11-utils       # xdpyinfo: tells when the server is up
+  xclip           # reads the clipboard back in the share test
   libgl1          # GL dispatch for SDL2
   libegl1
   libgl1-mesa-dri # llvmpipe, the software renderer
