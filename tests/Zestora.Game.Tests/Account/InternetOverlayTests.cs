@@ -102,10 +102,15 @@ public sealed class InternetOverlayTests
         using var target = ProbeTarget.Listening();
         using var rig = new ConnectivityRig(target);
         var runs = 0;
-        rig.Check(() => runs++);
 
-        // Its screen goes away in the frame the probe starts; the probe still finishes on its worker.
-        Zestora.Engine.Component.Destroy(rig.Holder);
+        // Its screen goes away in the frame the probe starts (after that frame's updates, so no
+        // update can see a fast answer first); the probe still finishes on its worker.
+        rig.Host.OnDraw = () =>
+        {
+            rig.Host.OnDraw = null;
+            rig.Check(() => runs++);
+            Zestora.Engine.Component.Destroy(rig.Holder);
+        };
         rig.Run(2.5f);
 
         Assert.Equal(0, runs);
