@@ -41,9 +41,10 @@ public class PlayFrameBenchmarks
         host.OnDraw = () => renderer.Render(drawList);
         bot = new BoardBot(host);
 
-        // A returning player's level 1, with a countdown that outlasts any run of the benchmark.
+        // A returning player's level 1 with a countdown that outlasts any run of the benchmark, yet
+        // small enough that a frame's time still comes off it in single precision.
         var maps = DefaultLevels.Build();
-        maps[0].LimitTime = 1_000_000f;
+        maps[0].LimitTime = 100_000f;
         GlobalValues.Maps = maps;
         GlobalValues.level = 1;
         PlayerPrefs.SetInt("TutNum", 1);
@@ -84,8 +85,9 @@ public class PlayFrameBenchmarks
     [Benchmark(Description = "play frame, mean over a chain of three dragged, burst and refilled", OperationsPerInvoke = CycleFrames)]
     public void ChainCycleFrame()
     {
+        // A board can run out of chains of three (the game does not reshuffle); two plain fruits also go.
         var frames = 0;
-        if (bot.FindChain(length: 3) is { } chain)
+        if ((bot.FindChain(length: 3) ?? bot.FindChain(length: 2)) is { } chain)
         {
             bot.Drag(chain);
             frames = 2 + (chain.Count - 1) * bot.FramesPerLink;
