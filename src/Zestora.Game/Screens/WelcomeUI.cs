@@ -72,6 +72,7 @@ public class WelcomeUI : Behaviour
             return;
         }
 
+        // A screen without the facade can't show the reward that follows a game: as good as not ready.
         if (AdManager is not null && AdManager.IsRewardedAdReady(Config.AD_COLLECT_SCORE_PLACEMENT))
         {
             PlayEnergyCost.SetActive(true);
