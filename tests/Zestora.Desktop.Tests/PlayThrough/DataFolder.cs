@@ -16,8 +16,8 @@ public sealed class DataFolder(string path)
 
     public string PreferencesFile => System.IO.Path.Join(Path, DesktopHost.PreferencesFile);
 
-    /// <summary>The one SQLite file of the folder, where the embedded server keeps its accounts.</summary>
-    public string? Database => Directory.Exists(Path) ? Directory.GetFiles(Path, "*.db").SingleOrDefault() : null;
+    /// <summary>The embedded server's SQLite file.</summary>
+    public string Database => System.IO.Path.Join(Path, EmbeddedServer.DatabaseFile);
 
     /// <summary>The stored preferences; empty while there is no file, or one that is being replaced.</summary>
     public Dictionary<string, JsonElement> Preferences()

@@ -61,7 +61,7 @@ public sealed class PlayThroughTests : IDisposable
             Assert.Equal(Config.ENERGY_MAX, data.PreferenceInt("lastEnergyValue"));
             Assert.Equal(0, data.PreferenceInt("lastBalanceValue"));
             firstHome = Settled(game, p => HomeShown(p, layout), layout.BalanceLabel, "the home screen with its energy and balance");
-            Assert.True(File.Exists(data.Database!), "the embedded server keeps no database in the data folder");
+            Assert.True(File.Exists(data.Database), "the embedded server keeps no database in the data folder");
             var fresh = data.Account();
             Assert.True(fresh.Accounts == 1 && fresh.Is(authHash), "the server does not hold the one account the game stored");
             Assert.Equal((Config.ENERGY_MAX, 0L), (fresh.Energy, fresh.Balance));
