@@ -167,7 +167,7 @@ public sealed class SceneRenderer : EngineSystem
     private static void DrawSprite(DrawList list, SpriteRenderer r, in ScreenMap map)
     {
         var s = r.sprite!;
-        var size = s.size;
+        var size = s.size * r.drawScale;
         var anchor = s.pivot;
         var rect = new Rect(-anchor.X * size.X, -anchor.Y * size.Y, size.X, size.Y);
         if (r.flipX)

@@ -35,6 +35,12 @@ public sealed class SpriteRenderer : Behaviour
 
     public int sortingOrder { get; set; }
 
+    /// <summary>
+    /// Scales the drawn sprite about its pivot without touching the transform, which colliders
+    /// follow: a body's look can squash while its shape stays.
+    /// </summary>
+    public Vector2 drawScale { get; set; } = Vector2.One;
+
     /// <summary>The sprite's size in world units before the transform's scale.</summary>
     public Vector2 size => sprite?.size ?? Vector2.Zero;
 

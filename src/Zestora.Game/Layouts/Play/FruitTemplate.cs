@@ -26,8 +26,9 @@ public static class FruitTemplate
     private const int SelectOrder = 1;
     private const int IceOrder = 2;
 
-    private static readonly Lazy<AnimationClip> SelectedPop = new(() => new AnimationClip("selected")
-        .Add(AnimatedProperty.Scale, new Keyframe(0f, 0.9f), new Keyframe(0.08f, 1.14f, Ease.OutQuad), new Keyframe(0.16f, 1.06f, Ease.InOutQuad)));
+    // The selected look breathes while the fruit stays in the chain; a loop that ends where it starts.
+    private static readonly Lazy<AnimationClip> SelectedPop = new(() => new AnimationClip("selected", loop: true)
+        .Add(AnimatedProperty.Scale, new Keyframe(0f, 1.04f), new Keyframe(0.3f, 1.14f, Ease.InOutQuad), new Keyframe(0.6f, 1.04f, Ease.InOutQuad)));
 
     public static GameObject Build(LayoutContext ctx)
     {
@@ -68,6 +69,7 @@ public static class FruitTemplate
         WorldSprite.Animate(select.gameObject, SelectedPop.Value);
         select.gameObject.SetActive(false);
 
+        root.AddComponent<FruitSettle>();
         var fruit = root.AddComponent<Fruit>();
         fruit.FruitPowerEffect =
         [
