@@ -59,7 +59,9 @@ public sealed class MachineryWindowTests : IDisposable
     {
         using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "play", "--level", "12"]);
         game.WaitForWindow(WindowTimeout);
-        var header = ShotUntil(game, p => HasDigit(p, World(-2.347083f, 8.3f)), Settle);
+        // The header comes in with the screen's cover fading out: wait until every number is there.
+        var header = ShotUntil(game, p => HasDigit(p, World(-2.347083f, 8.3f)) && HasDigit(p, World(-2.347083f - 0.42f, 8.3f))
+            && HasDigit(p, World(0.15f, 8.3f)) && HasDigit(p, World(1.6f + 1.345f, 8.3f)), Settle);
 
         // Each number is drawn in digit pictures: light glyphs with a dark outline on the orange bar.
         // Level 12 has two digits, its units digit moved right to centre them.
