@@ -32,7 +32,7 @@ public sealed class MachineryWindowTests : IDisposable
         using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "welcome"]);
         game.WaitForWindow(WindowTimeout);
         Thread.Sleep(TimeSpan.FromSeconds(3));
-        var before = Picture.Load(game.Screenshot());
+        var before = Settled(game);
 
         var (quitX, quitY) = (45, 960 - 50); // bottom-left, 90 × 100 canvas units in
         game.Press(quitX, quitY);
@@ -138,6 +138,18 @@ public sealed class MachineryWindowTests : IDisposable
         }
 
         return light > 20 && dark > 20;
+    }
+
+    // The home screen uncovers itself after its start: judge it once two shots in a row agree.
+    private static Picture Settled(GameProcess game)
+    {
+        var last = Picture.Load(game.Screenshot());
+        return ShotUntil(game, p =>
+        {
+            var still = p.CountChanged(last, Whole) < 500;
+            last = p;
+            return still;
+        }, Settle);
     }
 
     private static Picture ShotUntil(GameProcess game, Func<Picture, bool> done, TimeSpan timeout)
