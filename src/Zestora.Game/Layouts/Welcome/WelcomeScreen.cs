@@ -2,7 +2,7 @@ using Zestora.Engine;
 
 namespace Zestora.Game;
 
-/// <summary>The "welcome" screen: the camera rig, then each panel's builder in drawing order.</summary>
+/// <summary>The "welcome" screen: what every screen has, then each panel's builder in drawing order.</summary>
 public sealed class WelcomeScreen(GameArt art) : ScreenLayout
 {
     public const string ScreenName = "welcome";
@@ -11,11 +11,7 @@ public sealed class WelcomeScreen(GameArt art) : ScreenLayout
 
     public override void Build(Scene scene)
     {
-        var ctx = new LayoutContext(scene, art);
-        CameraRig.Build(ctx, Color.FromHex("#1B1530"));
-        AudioRig.Build(ctx);
-        LoadingOverlay.Build(ctx);
-        DialogSet.Build(ctx);
+        var ctx = ScreenRig.Build(scene, art);
         ExitPopup.Build(ctx);
         HomeSoundSwitch.Build(ctx);
         WorldCarousel.Build(ctx);
