@@ -38,7 +38,8 @@ public sealed class MachineryWindowTests : IDisposable
         game.Press(quitX, quitY);
         Thread.Sleep(150);
         game.Release();
-        var open = ShotUntil(game, p => IsPanelBody(p.Mean(PanelBody)), Settle);
+        ShotUntil(game, p => IsPanelBody(p.Mean(PanelBody)), Settle);
+        var open = Settled(game); // the dialog scales in: its buttons are where they belong once it stands still
 
         Assert.True(IsPanelBody(open.Mean(PanelBody)), $"no dialog panel in the middle of the window: {open.Mean(PanelBody)}");
         Assert.True(open.Brightness(Corner) <= 0.7 * before.Brightness(Corner) + 2, "the backdrop does not dim the screen behind the dialog");
@@ -48,9 +49,13 @@ public sealed class MachineryWindowTests : IDisposable
         game.Press(noX, noY);
         Thread.Sleep(150);
         game.Release();
-        var closed = ShotUntil(game, p => p.CountChanged(before, Whole) < 2000, Settle);
+        // The home screen keeps moving behind (the logo bobs, motes drift): judge the dialog's own places.
+        bool Closed(Picture p) => !IsPanelBody(p.Mean(PanelBody)) && p.Brightness(Corner) >= 0.9 * before.Brightness(Corner) - 2;
+        var closed = ShotUntil(game, Closed, Settle);
 
-        Assert.True(closed.CountChanged(before, Whole) < 2000, "the dialog did not close with its No button");
+        Assert.True(Closed(closed),
+            $"the dialog did not close with its No button: panel body {closed.Mean(PanelBody)}, corner {closed.Brightness(Corner):F0} (before {before.Brightness(Corner):F0})");
+        Assert.True(closed.CountChanged(before, Header) < 500, "the dialog's title strip is still drawn");
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
     }
 
