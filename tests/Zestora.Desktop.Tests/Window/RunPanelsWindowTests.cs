@@ -19,8 +19,8 @@ public sealed class RunPanelsWindowTests : IDisposable
     private const int MiddleX = 270;
     private const int MiddleY = 480;
 
-    // Share and leaderboard sit under both panels, which share one rectangle (800 high, centred 70 up).
-    private const float BelowPanels = 70f - 400f - 80f;
+    // Share and leaderboard end the row of round buttons on the result panel's lower edge (the panel is centred 70 up).
+    private const float RoundRow = 70f - 300f;
 
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(RunSeconds + 15);
@@ -52,7 +52,7 @@ public sealed class RunPanelsWindowTests : IDisposable
         Thread.Sleep(1500); // its stars come one by one
         result = Picture.Load(game.Screenshot());
 
-        Click(game, Canvas(80f, BelowPanels));
+        Click(game, Canvas(GameOverPanel.RoundRowX[3], RoundRow));
         var board = ShotUntil(game, p => InkIn(p, FirstScore) > 15, Settle);
         Assert.True(InkIn(board, FirstScore) > 15, "the leaderboard shows no score at the top of the best-score board");
         Assert.True(board.CountChanged(result, LeaderboardRows) > 5000, "the leaderboard did not open over the result");
@@ -62,7 +62,7 @@ public sealed class RunPanelsWindowTests : IDisposable
         Assert.True(closed.CountChanged(result, LeaderboardRows) < 1500, "the leaderboard did not close");
 
         var picture = Path.Join(dataDir, "cache", ShareScreenShot.FileName);
-        Click(game, Canvas(-80f, BelowPanels));
+        Click(game, Canvas(GameOverPanel.RoundRowX[2], RoundRow));
         Assert.True(SpinWait.SpinUntil(() => File.Exists(picture), Settle), "no shared picture was written");
         var info = ImageInfo.FromStream(new MemoryStream(File.ReadAllBytes(picture)))!.Value;
         Assert.Equal((540, 960, ColorComponents.RedGreenBlue), (info.Width, info.Height, info.ColorComponents));

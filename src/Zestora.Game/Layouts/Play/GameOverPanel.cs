@@ -5,8 +5,8 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The game-over panel over a dimmed board: "Time's up!", five star slots whose stars pop in one
-/// by one, the score, the best score and level that a share carries, collect, home and play again;
-/// under the panel, share and leaderboard. Built hidden; the run's end shows it.
+/// by one, the score, the best score and level that a share carries, collect, and a row of home,
+/// play again, share and leaderboard on the panel's lower edge. Built hidden; the run's end shows it.
 /// </summary>
 public static class GameOverPanel
 {
@@ -17,6 +17,11 @@ public static class GameOverPanel
     private static readonly Vector2 PanelPosition = new(0f, 70f);
     private static readonly Vector2 SlotSize = new(124f, 124f);
     private static readonly Vector2 RoundButton = new(116f, 116f);
+
+    /// <summary>Where home, play again, share and leaderboard sit along a panel's lower edge.</summary>
+    public static readonly float[] RoundRowX = [-255f, -85f, 85f, 255f];
+
+    private const float RoundRowY = -305f;
 
     // The middle stars sit a little higher, so the row arcs.
     private static readonly float[] StarX = [-280f, -140f, 0f, 140f, 280f];
@@ -66,16 +71,15 @@ public static class GameOverPanel
 
         UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(0f, -185f), new Vector2(400f, 124f), "Collect",
             actions: gameOver.GameOverUI_CollectBtn);
-        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(-90f, -305f), RoundButton, actions: gameOver.GameOverUI_HomeBtn);
-        UiButton.Build(ctx, p, "Replay", GameAssets.ButtonReplay, new Vector2(90f, -305f), RoundButton, actions: gameOver.GameOverUI_Restart);
+        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(RoundRowX[0], RoundRowY), RoundButton, actions: gameOver.GameOverUI_HomeBtn);
+        UiButton.Build(ctx, p, "Replay", GameAssets.ButtonReplay, new Vector2(RoundRowX[1], RoundRowY), RoundButton, actions: gameOver.GameOverUI_Restart);
 
         var share = root.AddComponent<ShareScreenShot>();
         var leaderboard = root.AddComponent<LeaderboardController>();
         leaderboard.leaderboard_HiScore = ScoreBoardId;
         leaderboard.leaderboard_HiLevel = LevelBoardId;
-        var below = PanelPosition.Y - PanelSize.Y * 0.5f - 80f;
-        UiButton.Build(ctx, root.transform, "Share", GameAssets.ButtonShare, new Vector2(-80f, below), RoundButton, actions: share.ButtonShare);
-        UiButton.Build(ctx, root.transform, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(80f, below), RoundButton,
+        UiButton.Build(ctx, p, "Share", GameAssets.ButtonShare, new Vector2(RoundRowX[2], RoundRowY), RoundButton, actions: share.ButtonShare);
+        UiButton.Build(ctx, p, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(RoundRowX[3], RoundRowY), RoundButton,
             actions: leaderboard.ShowLeaderBoard_Android);
 
         root.SetActive(false);

@@ -7,7 +7,7 @@ namespace Zestora.Game;
 /// The level result, for a run that reached its target. The panel (<see cref="WinUI"/>, nothing
 /// to see) opens at the run's end and records the level at once; its dialog pops over the
 /// game-over panel a little later: "Level complete!", the one-to-three-star grade revealed star by
-/// star, the score, collect and next, home and play again, and under it share and leaderboard.
+/// star, the score, collect and next, and the row of home, play again, share and leaderboard.
 /// Built after the game-over panel, whose share and leaderboard components it uses.
 /// </summary>
 public static class ResultPanel
@@ -20,6 +20,7 @@ public static class ResultPanel
     private static readonly Vector2 PanelPosition = new(0f, 70f);
     private static readonly Vector2 RoundButton = new(116f, 116f);
     private static readonly Vector2 WideButton = new(330f, 116f);
+    private const float RoundRowY = -300f;
 
     private static readonly (string Name, float X, float Y, float Size)[] Stars =
     [
@@ -75,15 +76,14 @@ public static class ResultPanel
         UiButton.Build(ctx, p, "Collect", GameAssets.ButtonOrange, new Vector2(-180f, -180f), WideButton, "Collect",
             actions: [dialog.HideFinish, gameOver.GameOverUI_CollectBtn]);
         UiButton.Build(ctx, p, "Next", GameAssets.ButtonGreen, new Vector2(180f, -180f), WideButton, "Next", actions: winUi.Next);
-        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(-80f, -300f), RoundButton, actions: winUi.Home);
-        UiButton.Build(ctx, p, "Retry", GameAssets.ButtonReplay, new Vector2(80f, -300f), RoundButton, actions: winUi.Retry);
-
-        // The dialog's backdrop covers the game-over panel's share and leaderboard buttons: it offers its own.
+        // The dialog covers the game-over panel and its row of round buttons: it brings its own row.
+        var row = GameOverPanel.RoundRowX;
         var gameOverUi = gameOver.GameOverUI;
-        var below = PanelPosition.Y - PanelSize.Y * 0.5f - 80f;
-        UiButton.Build(ctx, backdrop.transform, "Share", GameAssets.ButtonShare, new Vector2(-80f, below), RoundButton,
+        UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(row[0], RoundRowY), RoundButton, actions: winUi.Home);
+        UiButton.Build(ctx, p, "Retry", GameAssets.ButtonReplay, new Vector2(row[1], RoundRowY), RoundButton, actions: winUi.Retry);
+        UiButton.Build(ctx, p, "Share", GameAssets.ButtonShare, new Vector2(row[2], RoundRowY), RoundButton,
             actions: gameOverUi.GetComponent<ShareScreenShot>()!.ButtonShare);
-        UiButton.Build(ctx, backdrop.transform, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(80f, below), RoundButton,
+        UiButton.Build(ctx, p, "Leaderboard", GameAssets.ButtonLeaderboard, new Vector2(row[3], RoundRowY), RoundButton,
             actions: gameOverUi.GetComponent<LeaderboardController>()!.ShowLeaderBoard_Android);
 
         backdrop.SetActive(false);
