@@ -183,9 +183,63 @@ public sealed class SceneRenderer : EngineSystem
         }
 
         var m = Quads.WorldMatrix(r.transform);
+        var (sx, sy, sw, sh) = (s.sourceX, s.sourceY, s.width, s.height);
+        if (r.clipRect is { } clip && m.M12 == 0f && m.M21 == 0f && m.M11 > 0f && m.M22 > 0f
+            && !Clip(clip, in m, ref rect, ref anchor, r.flipX, r.flipY, ref sx, ref sy, ref sw, ref sh))
+        {
+            return;
+        }
+
         ref var c = ref Quads.Emit(list, DrawKind.Sprite, in m, rect, anchor, in map, r.flipX, r.flipY);
-        Quads.SetSource(ref c, s, s.sourceX, s.sourceY, s.width, s.height);
+        Quads.SetSource(ref c, s, sx, sy, sw, sh);
         c.Color = r.color;
+    }
+
+    // Cuts an upright quad (local rect under an axis-aligned, unmirrored matrix) to a world
+    // rectangle, on whole texels so the picture keeps its scale; false when nothing is left.
+    // The anchor stays on the same local point, so the quad is placed as before.
+    private static bool Clip(Rect clip, in Matrix3x2 m, ref Rect rect, ref Vector2 anchor, bool flipX, bool flipY,
+        ref int sx, ref int sy, ref int sw, ref int sh)
+    {
+        var left = (clip.xMin - m.M31) / m.M11;
+        var right = (clip.xMax - m.M31) / m.M11;
+        var bottom = (clip.yMin - m.M32) / m.M22;
+        var top = (clip.yMax - m.M32) / m.M22;
+        if (left <= rect.xMin && right >= rect.xMax && bottom <= rect.yMin && top >= rect.yMax)
+        {
+            return true;
+        }
+
+        // The kept share of the quad along x (from its left) and y (from its bottom).
+        var x0 = Math.Clamp((left - rect.x) / rect.width, 0f, 1f);
+        var x1 = Math.Clamp((right - rect.x) / rect.width, 0f, 1f);
+        var y0 = Math.Clamp((bottom - rect.y) / rect.height, 0f, 1f);
+        var y1 = Math.Clamp((top - rect.y) / rect.height, 0f, 1f);
+
+        // In texels: a mirrored sprite shows its texture's right part on the quad's left, and
+        // texture rows run down from the top, so an unflipped quad's top is the texture's top.
+        var (u0, u1) = flipX ? (1f - x1, 1f - x0) : (x0, x1);
+        var (v0, v1) = flipY ? (y0, y1) : (1f - y1, 1f - y0);
+        var px0 = (int)MathF.Round(u0 * sw);
+        var px1 = (int)MathF.Round(u1 * sw);
+        var py0 = (int)MathF.Round(v0 * sh);
+        var py1 = (int)MathF.Round(v1 * sh);
+        if (px1 <= px0 || py1 <= py0)
+        {
+            return false;
+        }
+
+        (x0, x1) = flipX ? (1f - px1 / (float)sw, 1f - px0 / (float)sw) : (px0 / (float)sw, px1 / (float)sw);
+        (y0, y1) = flipY ? (py0 / (float)sh, py1 / (float)sh) : (1f - py1 / (float)sh, 1f - py0 / (float)sh);
+        var pivot = new Vector2(rect.x + anchor.X * rect.width, rect.y + anchor.Y * rect.height);
+        var cut = new Rect(rect.x + x0 * rect.width, rect.y + y0 * rect.height, (x1 - x0) * rect.width, (y1 - y0) * rect.height);
+        anchor = new Vector2((pivot.X - cut.x) / cut.width, (pivot.Y - cut.y) / cut.height);
+        rect = cut;
+        sx += px0;
+        sy += py0;
+        sw = px1 - px0;
+        sh = py1 - py0;
+        return true;
     }
 
     // ---- canvases ----

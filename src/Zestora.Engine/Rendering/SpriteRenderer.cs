@@ -41,6 +41,13 @@ public sealed class SpriteRenderer : Behaviour
     /// </summary>
     public Vector2 drawScale { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// When set, only the part of the sprite inside this world rectangle is drawn, cut on texel
+    /// lines. Applies while the sprite is upright and unmirrored in the world; a rotated or
+    /// mirrored one draws whole.
+    /// </summary>
+    public Rect? clipRect { get; set; }
+
     /// <summary>The sprite's size in world units before the transform's scale.</summary>
     public Vector2 size => sprite?.size ?? Vector2.Zero;
 

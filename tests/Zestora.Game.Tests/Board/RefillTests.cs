@@ -81,6 +81,29 @@ public sealed class RefillTests : IDisposable
         Assert.DoesNotContain(gone[1], GlobalValues.FruitMap);
     }
 
+    [Fact]
+    public void A_new_fruit_slides_in_from_under_the_frames_top_edge_and_nothing_of_it_shows_above()
+    {
+        var edge = Display.height - Camera.main!.WorldToScreenPoint(new Vector3(0f, BoardStage.FruitClip.yMax, 0f)).Y;
+        var looks = GameAssets.Fruits.ToHashSet();
+        var list = new DrawList();
+        Mark((3, 6));
+        var fruit = RunUntilSpawned(1)[0].Fruit;
+
+        var cutFrames = 0;
+        while (!BoardBot.BoardAtRest())
+        {
+            Assert.True(rig.Host.Frame() < 400, "the board did not come to rest");
+            SceneRenderer.For(rig.Host.Engine).Render(list);
+            var fruitLooks = Enumerable.Range(0, list.Count).Select(i => list[i]).Where(c => looks.Contains(c.Texture!)).ToList();
+            Assert.All(fruitLooks, c => Assert.True(c.Position.Y - c.Origin.Y * c.Size.Y >= edge - 0.5f, $"a fruit drawn above the edge at {c.Position}"));
+            cutFrames += fruitLooks.Count(c => c.SourceHeight < 256);
+        }
+
+        Assert.True(cutFrames > 0, "the new fruit never showed cut at the edge on its way in");
+        Assert.True(fruit.transform.position.Y < BoardStage.FruitClip.yMax);
+    }
+
     public void Dispose() => rig.Dispose();
 
     private static List<Fruit> Mark(params (int Column, int Row)[] cells)

@@ -23,6 +23,13 @@ public static class BoardStage
     public const float FruitPixelsPerUnit = 256f / (1.28f / Scale);
 
     private static readonly Vector3 FramePosition = new(0f, -0.8f, 0f);
+
+    /// <summary>
+    /// Where fruits may show, in the world: below the frame's top edge (its picture leaves 2 % of
+    /// its width clear around it), so a refill slides in from under the edge instead of falling
+    /// past the time bar.
+    /// </summary>
+    public static Rect FruitClip { get; } = FrameClip();
     private const float WallHeight = 40f;
 
     public static GameObject Build(LayoutContext ctx)
@@ -47,6 +54,13 @@ public static class BoardStage
 
         ctx.Board.Screenscale = board;
         return board;
+    }
+
+    private static Rect FrameClip()
+    {
+        var frame = GameAssets.Picture(GameAssets.BoardFrame);
+        var top = FramePosition.Y + frame.Height / 100f * 0.5f - frame.Width / 100f * 0.02f;
+        return Rect.MinMax(-100f, -100f, 100f, top);
     }
 
     private static void Wall(GameObject board, string name, Vector2 center, Vector2 size)

@@ -55,19 +55,25 @@ public static class FruitTemplate
         body.drag = Drag;
         root.AddComponent<CircleCollider2D>().radius = Radius;
 
-        var ice = WorldSprite.Create("ice", root.transform, art.Sprite(GameAssets.IceCover, ppu), IceOrder).gameObject;
+        var iceLook = WorldSprite.Create("ice", root.transform, art.Sprite(GameAssets.IceCover, ppu), IceOrder);
+        var ice = iceLook.gameObject;
         ice.SetActive(false);
 
         var frozenSelected = new GameObject("bingdongselected");
         frozenSelected.transform.SetParent(root.transform, false);
         var frozenLook = WorldSprite.Create("look", frozenSelected.transform, outlines[0], SelectOrder);
         WorldSprite.Animate(frozenLook.gameObject, SelectedPop.Value);
-        WorldSprite.Create("ice", frozenSelected.transform, art.Sprite(GameAssets.IceCoverSelected, ppu), IceOrder);
+        var frozenIce = WorldSprite.Create("ice", frozenSelected.transform, art.Sprite(GameAssets.IceCoverSelected, ppu), IceOrder);
         frozenSelected.SetActive(false);
 
         var select = WorldSprite.Create("select", root.transform, outlines[0], SelectOrder);
         WorldSprite.Animate(select.gameObject, SelectedPop.Value);
         select.gameObject.SetActive(false);
+
+        foreach (var renderer in new[] { look, iceLook, frozenLook, frozenIce, select })
+        {
+            renderer.clipRect = BoardStage.FruitClip;
+        }
 
         root.AddComponent<FruitSettle>();
         var fruit = root.AddComponent<Fruit>();
