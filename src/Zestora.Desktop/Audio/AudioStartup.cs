@@ -16,6 +16,12 @@ internal static class AudioStartup
             return new NullAudioDevice();
         }
 
+        if (OperatingSystem.IsLinux() && !SoundOutputProbe.HasOutput())
+        {
+            log.Write("Sound: no sound card or sound server on this machine; playing silently");
+            return new NullAudioDevice();
+        }
+
         try
         {
             SoundEffect.Initialize();

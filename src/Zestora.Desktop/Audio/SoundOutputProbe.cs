@@ -1,0 +1,34 @@
+namespace Zestora.Desktop;
+
+/// <summary>
+/// Whether a Linux machine has anywhere to send sound: a sound card's playback device, a
+/// PulseAudio or PipeWire server, an OSS device, or an ALSA configuration of its own. Without any, opening the
+/// sound device only fills the terminal with the sound library's complaints before failing.
+/// </summary>
+internal static class SoundOutputProbe
+{
+    public static bool HasOutput(Func<string, string?> environment, Func<string, bool> fileExists, Func<string, IEnumerable<string>> listDirectory)
+    {
+        if (!string.IsNullOrEmpty(environment("PULSE_SERVER")) || !string.IsNullOrEmpty(environment("PIPEWIRE_REMOTE")))
+        {
+            return true;
+        }
+
+        if (environment("XDG_RUNTIME_DIR") is { Length: > 0 } runtime
+            && (fileExists(Path.Join(runtime, "pulse", "native")) || fileExists(Path.Join(runtime, "pipewire-0"))))
+        {
+            return true;
+        }
+
+        if (fileExists("/dev/dsp") || fileExists("/etc/asound.conf") || (environment("HOME") is { Length: > 0 } home && fileExists(Path.Join(home, ".asoundrc"))))
+        {
+            return true;
+        }
+
+        // Playback devices are named pcmC<card>D<device>p.
+        return listDirectory("/dev/snd").Any(name => Path.GetFileName(name) is { } n && n.StartsWith("pcm", StringComparison.Ordinal) && n.EndsWith('p'));
+    }
+
+    public static bool HasOutput() => HasOutput(Environment.GetEnvironmentVariable, File.Exists,
+        dir => Directory.Exists(dir) ? Directory.EnumerateFileSystemEntries(dir) : []);
+}
