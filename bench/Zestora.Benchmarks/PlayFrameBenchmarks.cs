@@ -9,12 +9,11 @@ namespace Zestora.Benchmarks;
 
 /// <summary>
 /// The play screen's frame as the game runs it: level 1 opened with an account signed in to the
-/// real game server and the countdown started by the screen's own start sequence (unlike
-/// <see cref="BoardBenchmarks"/>, which skips both). Each frame is an engine update and the scene
-/// drawn into a draw list as the window draws it: a steady frame of the running countdown with
-/// the board at rest, and the mean frame of a chain cycle, in which the board bot drags three
-/// fruits and lets go and the board bursts, refills and comes to rest again. The window's budget
-/// is 16.7 ms a frame at 60 Hz; a steady frame should allocate nothing.
+/// real game server and the countdown started by the screen's own start sequence. Each frame is an
+/// engine update and the scene drawn into a draw list as the window draws it: a steady frame of the
+/// running countdown with the board at rest, and the mean frame of a chain cycle, in which the
+/// board bot drags three fruits and lets go and the board bursts, refills and comes to rest again.
+/// The window's budget is 16.7 ms a frame at 60 Hz; a steady frame should allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PlayFrameBenchmarks
