@@ -21,6 +21,7 @@ public sealed class CatalogTests
         Assert.Equal(25, GameAssets.Effects.Length);
         Assert.Equal(7, GameAssets.MusicTracks.Length);
         Assert.Equal(10, GameAssets.Digits.Length);
+        Assert.Equal(10, GameAssets.MapDigits.Distinct().Count());
         Assert.Equal(6, GameAssets.Worlds.Length);
         Assert.Equal(6, GameAssets.Backgrounds.Length);
         Assert.Equal([GameAssets.MarkerLocked, .. GameAssets.StarMarkers], GameAssets.MapMarkers);

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using SkiaSharp;
+using Zestora.AssetGen.Art;
 using Zestora.Game;
 
 namespace Zestora.AssetGen.Tests;
@@ -12,6 +13,8 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
     private static readonly int PeakLimit = (int)(32767 * Math.Pow(10, -1 / 20.0));
 
     public static TheoryData<string> Sounds => new(GameAssets.Sounds);
+
+    public static TheoryData<int> MapDigits => new(Enumerable.Range(0, 10));
 
     [Fact]
     public void It_writes_exactly_the_files_of_the_catalog()
@@ -71,6 +74,40 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
             Assert.False(seen.TryGetValue(hash, out var twin), $"{picture.Path} is the same picture as {twin}");
             seen[hash] = picture.Path;
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(MapDigits))]
+    public void A_map_digit_is_dark_ink_on_the_markers_cream(int digit)
+    {
+        using var bitmap = Straight(set.Read(GameAssets.MapDigits[digit]));
+        var cream = Palette.CreamDeep;
+        int solid = 0, ink = 0;
+        foreach (var p in bitmap.Pixels)
+        {
+            if (p.Alpha >= 128) solid++;
+            float a = p.Alpha / 255f;
+            var seen = new SKColor((byte)(p.Red * a + cream.Red * (1 - a)), (byte)(p.Green * a + cream.Green * (1 - a)), (byte)(p.Blue * a + cream.Blue * (1 - a)));
+            if (Contrast(seen, cream) >= 7) ink++;
+        }
+
+        // a light fill inside a thin dark outline leaves a quarter of the digit dark; the fill itself must be
+        Assert.True(ink * 3 > solid, $"digit {digit}: {ink} of {solid} pixels read dark on the cream");
+    }
+
+    [Fact]
+    public void Map_digits_share_one_height_and_keep_clear_of_their_cells_sides()
+    {
+        var bounds = GameAssets.MapDigits.Select(p => SolidBounds(set.Read(p))).ToArray();
+        int width = GameAssets.Picture(GameAssets.MapDigit8).Width;
+
+        // the markers set two digits one cell apart: a clear edge on each side keeps "88" from touching
+        Assert.All(bounds, b => Assert.InRange(b.Left, 2, width));
+        Assert.All(bounds, b => Assert.InRange(b.Right, 0, width - 1 - 2));
+        // the 8 sets the size, so it spans the cell but for that edge
+        Assert.InRange(bounds[8].Width, width - 8, width);
+        Assert.InRange(bounds.Max(b => b.Top) - bounds.Min(b => b.Top), 0, 1);
+        Assert.InRange(bounds.Max(b => b.Bottom) - bounds.Min(b => b.Bottom), 0, 1);
     }
 
     [Theory]
@@ -142,5 +179,38 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
             Assert.NotEqual(0, face.GetGlyph('Z'));
         }
         Assert.Contains("SIL Open Font License", Encoding.UTF8.GetString(set.Read(GameAssets.FontLicence)), StringComparison.Ordinal);
+    }
+
+    private static SKBitmap Straight(byte[] png)
+    {
+        using var codec = SKCodec.Create(new MemoryStream(png));
+        return SKBitmap.Decode(codec, codec.Info.WithAlphaType(SKAlphaType.Unpremul).WithColorType(SKColorType.Rgba8888));
+    }
+
+    // the box of the pixels at least half opaque
+    private static SKRectI SolidBounds(byte[] png)
+    {
+        using var bitmap = Straight(png);
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = 0; y < bitmap.Height; y++)
+            for (int x = 0; x < bitmap.Width; x++)
+            {
+                if (bitmap.GetPixel(x, y).Alpha < 128) continue;
+                (left, top) = (Math.Min(left, x), Math.Min(top, y));
+                (right, bottom) = (Math.Max(right, x), Math.Max(bottom, y));
+            }
+        return new SKRectI(left, top, right, bottom);
+    }
+
+    private static double Contrast(SKColor a, SKColor b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(SKColor c)
+    {
+        static double Linear(byte v) => v / 255.0 <= 0.04045 ? v / 255.0 / 12.92 : Math.Pow((v / 255.0 + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.Red) + 0.7152 * Linear(c.Green) + 0.0722 * Linear(c.Blue);
     }
 }

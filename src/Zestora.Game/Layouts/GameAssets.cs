@@ -107,6 +107,17 @@ public static class GameAssets
     public const string PageDotCurrent = "sprites/map/page_dot_current.png";
     public const string ArrowPrevious = "sprites/map/arrow_previous.png"; // "ButtonReview"
     public const string ArrowNext = "sprites/map/arrow_next.png";         // "ButtonNext"
+    // level numbers on a marker's cream centre: dark with a light rim, one cell per digit
+    public const string MapDigit0 = "sprites/map/number_0.png";
+    public const string MapDigit1 = "sprites/map/number_1.png";
+    public const string MapDigit2 = "sprites/map/number_2.png";
+    public const string MapDigit3 = "sprites/map/number_3.png";
+    public const string MapDigit4 = "sprites/map/number_4.png";
+    public const string MapDigit5 = "sprites/map/number_5.png";
+    public const string MapDigit6 = "sprites/map/number_6.png";
+    public const string MapDigit7 = "sprites/map/number_7.png";
+    public const string MapDigit8 = "sprites/map/number_8.png";
+    public const string MapDigit9 = "sprites/map/number_9.png";
 
     // ---- worlds and their bottom buttons ----
     public const string World0 = "sprites/worlds/world_0.png"; // orchard
@@ -247,6 +258,13 @@ public static class GameAssets
     public static readonly string[] MapMarkers =
         [MarkerLocked, MarkerStars0, MarkerStars1, MarkerStars2, MarkerStars3];
 
+    /// <summary>The markers' digits, entry d for digit d.</summary>
+    public static readonly string[] MapDigits =
+    [
+        MapDigit0, MapDigit1, MapDigit2, MapDigit3, MapDigit4, MapDigit5, MapDigit6, MapDigit7,
+        MapDigit8, MapDigit9,
+    ];
+
     public static readonly string[] PageIndicators = [PageDot, PageDotCurrent];
 
     public static readonly string[] Worlds = [World0, World1, World2, World3, World4, World5];
@@ -320,6 +338,8 @@ public static class GameAssets
         .. Sized(256, 256, MarkerLocked, MarkerStars0, MarkerStars1, MarkerStars2, MarkerStars3),
         .. Sized(64, 64, PageDot, PageDotCurrent),
         .. Sized(192, 192, ArrowPrevious, ArrowNext),
+        .. Sized(72, 128, MapDigit0, MapDigit1, MapDigit2, MapDigit3, MapDigit4, MapDigit5, MapDigit6,
+            MapDigit7, MapDigit8, MapDigit9),
 
         .. Sized(960, 960, World0, World1, World2, World3, World4, World5),
         .. Sized(160, 160, WorldButton, WorldButtonCurrent),

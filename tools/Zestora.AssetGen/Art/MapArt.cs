@@ -56,6 +56,51 @@ internal static class MapArt
         }
     }
 
+    /// <summary>A digit of a level number on the marker's cream centre: a bold deep-plum fill,
+    /// a light rim and a soft shadow under both. Two-digit numbers stand one cell apart, so the
+    /// size is set by the "8": its rim fills the cell's width less a gap. Wider digits (the "4")
+    /// are narrowed to that width, and every digit shares one height and baseline.</summary>
+    public static void Digit(SKCanvas c, int w, int h, int digit)
+    {
+        const float Gap = 0.08f;     // of the cell's width, half on either side
+        const float Weight = 0.03f;  // of the font size, added round the letter's own stroke
+        const float RimWidth = 0.028f;
+        float room = w * (1 - Gap);
+        using var eight = Gfx.TextPath("8", Gfx.Bold, 100, 0, 0);
+        float size = room / (eight.TightBounds.Width / 100 + 2 * (Weight + RimWidth));
+        float weight = size * Weight, outer = size * (Weight + RimWidth);
+        float capHeight = -eight.TightBounds.Top * size / 100;
+
+        using var glyph = Gfx.TextPath(digit.ToString(System.Globalization.CultureInfo.InvariantCulture), Gfx.Bold, size, 0, 0);
+        var b = glyph.TightBounds;
+        float narrow = Math.Min(1, (room - 2 * outer) / b.Width);
+        glyph.Transform(SKMatrix.CreateTranslation(-b.MidX, 0)
+            .PostConcat(SKMatrix.CreateScale(narrow, 1))
+            .PostConcat(SKMatrix.CreateTranslation(w / 2f, (h + capHeight) / 2)));
+
+        // the shadow is cast by the rim's outline, so the light rim stands out from the cream
+        using (var shadow = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = 2 * outer,
+            StrokeJoin = SKStrokeJoin.Round, Color = Palette.Ink.Alpha(0.55f),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, size * 0.018f),
+        })
+        {
+            c.Save();
+            c.Translate(0, size * 0.035f);
+            c.DrawPath(glyph, shadow);
+            c.Restore();
+        }
+        using (var rim = Gfx.Stroke(Palette.Cream.Lighter(0.5f), 2 * outer))
+            c.DrawPath(glyph, rim);
+        var t = glyph.TightBounds;
+        using var fill = Gfx.Linear(0, t.Top, 0, t.Bottom, Palette.Plum.Lighter(0.12f), Palette.Plum, Palette.Plum.Darker(0.3f));
+        fill.Style = SKPaintStyle.StrokeAndFill;
+        fill.StrokeWidth = 2 * weight;
+        fill.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(glyph, fill);
+    }
+
     public static void Dot(SKCanvas c, int w, int h, bool current)
     {
         c.Scale(w / 100f, h / 100f);

@@ -27,6 +27,7 @@ internal static class Palette
     public static readonly SKColor BerryLight = new(0xFF, 0x7A, 0x90);
     public static readonly SKColor BerryDark = new(0xA8, 0x1C, 0x3C);
     public static readonly SKColor Grape = new(0x8E, 0x44, 0xD6);
+    public static readonly SKColor Plum = new(0x6A, 0x24, 0x44);      // dark numbers on cream
     public static readonly SKColor Ice = new(0xBF, 0xEF, 0xFF);
     public static readonly SKColor IceDeep = new(0x6C, 0xC8, 0xF0);
     public static readonly SKColor Slate = new(0x8A, 0x98, 0xB0);

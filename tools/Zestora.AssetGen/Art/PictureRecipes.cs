@@ -75,6 +75,11 @@ internal static class PictureRecipes
             int n = stars;
             r[GameAssets.StarMarkers[n]] = (c, w, h) => MapArt.Marker(c, w, h, n, locked: false);
         }
+        for (int d = 0; d <= 9; d++)
+        {
+            int digit = d;
+            r[GameAssets.MapDigits[d]] = (c, w, h) => MapArt.Digit(c, w, h, digit);
+        }
         r[GameAssets.PageDot] = (c, w, h) => MapArt.Dot(c, w, h, current: false);
         r[GameAssets.PageDotCurrent] = (c, w, h) => MapArt.Dot(c, w, h, current: true);
         r[GameAssets.ArrowPrevious] = (c, w, h) => UiArt.RoundButton(c, w, h, UiArt.Green, Glyphs.Previous);

@@ -19,10 +19,12 @@ public static class MapPages
     private static readonly Vector3 PanelPosition = new(0f, 0.4f, 0f);
     private const float PanelPixelsPerUnit = 1440f / 9.8f;
 
-    // A marker (256 pixels) shown 200 canvas units across; its ring's middle lies 0.09 above the picture's.
+    // A marker (256 pixels) shown 200 canvas units across; its cream centre's middle lies 0.075 above the picture's.
     private const float MarkerPixelsPerUnit = 256f / (2f / PageScale);
-    private const float NumberY = 0.09f;
-    private const float DigitPixelsPerUnit = 128f / 0.22f;
+    private const float NumberY = 0.075f;
+    // Digits at twice their shown size: a 72-pixel cell is 0.157 across, just inside the 0.16
+    // between the two digits of a number, and each digit keeps clear of its cell's sides.
+    private const float DigitPixelsPerUnit = 2f * 100f * PageScale;
     private const float TensX = -0.16f;
 
     private const float ControlsY = -5.7f;
@@ -55,7 +57,7 @@ public static class MapPages
         data.parent = groups;
         data.ObjMap = Marker(ctx, pages.transform);
         data.MapStar = Array.ConvertAll(GameAssets.MapMarkers, p => art.Sprite(p, MarkerPixelsPerUnit));
-        data.Number = Array.ConvertAll(GameAssets.Digits, p => art.Sprite(p, DigitPixelsPerUnit));
+        data.Number = Array.ConvertAll(GameAssets.MapDigits, p => art.Sprite(p, DigitPixelsPerUnit));
 
         var controls = new GameObject("PageControls");
         controls.transform.localPosition = new Vector3(0f, ControlsY, 0f);
@@ -95,9 +97,9 @@ public static class MapPages
         touch.isTrigger = true;
         WorldSprite.Animate(marker.gameObject, PopIn.Value);
 
-        var units = WorldSprite.Create("Number", marker.transform, ctx.Art.Sprite(GameAssets.Digit1, DigitPixelsPerUnit), order: 1,
+        var units = WorldSprite.Create("Number", marker.transform, ctx.Art.Sprite(GameAssets.MapDigit1, DigitPixelsPerUnit), order: 1,
             position: new Vector3(0f, NumberY, 0f));
-        WorldSprite.Create("Tens", units.transform, ctx.Art.Sprite(GameAssets.Digit1, DigitPixelsPerUnit), order: 1,
+        WorldSprite.Create("Tens", units.transform, ctx.Art.Sprite(GameAssets.MapDigit1, DigitPixelsPerUnit), order: 1,
             position: new Vector3(TensX, 0f, 0f));
         return marker.gameObject.MakeTemplate();
     }
