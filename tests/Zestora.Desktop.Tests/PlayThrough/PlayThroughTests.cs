@@ -75,8 +75,11 @@ public sealed class PlayThroughTests : IDisposable
 
             // Level 1, the first game: the board at rest with the tutorial row across row 3.
             game.Click(layout.LevelOneMarker);
-            _ = game.ScreenshotUntil(p => BoardReader.Known(reader.Read(p)) >= 40, Screen)
-                ?? throw new TimeoutException("no board of fruits on the play screen");
+            if (!game.TryScreenshotUntil(p => BoardReader.Known(reader.Read(p)) >= 40, Screen, out _))
+            {
+                throw new TimeoutException("no board of fruits on the play screen");
+            }
+
             var run = Stopwatch.StartNew();
             Thread.Sleep(TimeSpan.FromSeconds(3.5)); // "Get Ready!", "Go!": the chains are open from 2.7 s
             var row = TutorialRow(ReadThroughTheHint(game, reader));
@@ -154,11 +157,11 @@ public sealed class PlayThroughTests : IDisposable
     // The tutorial's hand glides along the row, over one fruit at a time: a few readings, each cell as first seen.
     private static int[,] ReadThroughTheHint(ReadmeGame game, BoardReader reader)
     {
-        var kinds = reader.Read(game.Screenshot());
+        var kinds = reader.Read(Picture.Load(game.Screenshot()));
         for (var i = 0; i < 5; i++)
         {
             Thread.Sleep(250);
-            var more = reader.Read(game.Screenshot());
+            var more = reader.Read(Picture.Load(game.Screenshot()));
             for (var c = 0; c < BoardReader.Columns; c++)
             {
                 for (var r = 0; r < BoardReader.Rows; r++)
@@ -178,11 +181,11 @@ public sealed class PlayThroughTests : IDisposable
     private static int[,] RestingBoard(ReadmeGame game, BoardReader reader)
     {
         var clock = Stopwatch.StartNew();
-        var last = reader.Read(game.Screenshot());
+        var last = reader.Read(Picture.Load(game.Screenshot()));
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             Thread.Sleep(300);
-            var now = reader.Read(game.Screenshot());
+            var now = reader.Read(Picture.Load(game.Screenshot()));
             if (BoardReader.Known(now) >= 44 && now.Cast<int>().SequenceEqual(last.Cast<int>()))
             {
                 return now;
@@ -198,13 +201,13 @@ public sealed class PlayThroughTests : IDisposable
     private static Picture Settled(ReadmeGame game, Func<Picture, bool> done, PixelRect still, string what, TimeSpan? timeout = null)
     {
         Picture? previous = null;
-        var settled = game.ScreenshotUntil(p =>
+        var appeared = game.TryScreenshotUntil(p =>
         {
             var ok = done(p) && previous is not null && done(previous) && p.CountChanged(previous, still) <= 5;
             previous = p;
             return ok;
-        }, timeout ?? Screen);
-        return settled ?? throw new TimeoutException($"{what} did not appear:\n{game.ErrorOutput}");
+        }, timeout ?? Screen, out var settled);
+        return appeared ? settled : throw new TimeoutException($"{what} did not appear:\n{game.ErrorOutput}");
     }
 
     private static T? Until<T>(Func<T?> value, TimeSpan timeout)
