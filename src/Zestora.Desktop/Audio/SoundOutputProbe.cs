@@ -2,14 +2,16 @@ namespace Zestora.Desktop;
 
 /// <summary>
 /// Whether a Linux machine has anywhere to send sound: a sound card's playback device, a
-/// PulseAudio or PipeWire server, an OSS device, or an ALSA configuration of its own. Without any, opening the
-/// sound device only fills the terminal with the sound library's complaints before failing.
+/// PulseAudio or PipeWire server, an OSS device, or a sound configuration of its own (ALSA's or
+/// the sound library's). Without any, opening the sound device only fills the terminal with the
+/// sound library's complaints before failing.
 /// </summary>
 internal static class SoundOutputProbe
 {
     public static bool HasOutput(Func<string, string?> environment, Func<string, bool> fileExists, Func<string, IEnumerable<string>> listDirectory)
     {
-        if (!string.IsNullOrEmpty(environment("PULSE_SERVER")) || !string.IsNullOrEmpty(environment("PIPEWIRE_REMOTE")))
+        // A sound library configured by hand (a file writer, a chosen driver) is the user's choice.
+        if (new[] { "PULSE_SERVER", "PIPEWIRE_REMOTE", "ALSOFT_CONF", "ALSOFT_DRIVERS" }.Any(v => !string.IsNullOrEmpty(environment(v))))
         {
             return true;
         }
@@ -20,7 +22,9 @@ internal static class SoundOutputProbe
             return true;
         }
 
-        if (fileExists("/dev/dsp") || fileExists("/etc/asound.conf") || (environment("HOME") is { Length: > 0 } home && fileExists(Path.Join(home, ".asoundrc"))))
+        if (new[] { "/dev/dsp", "/etc/asound.conf", "/etc/openal/alsoft.conf" }.Any(fileExists)
+            || (environment("HOME") is { Length: > 0 } home
+                && (fileExists(Path.Join(home, ".asoundrc")) || fileExists(Path.Join(home, ".alsoftrc")) || fileExists(Path.Join(home, ".config", "alsoft.conf")))))
         {
             return true;
         }

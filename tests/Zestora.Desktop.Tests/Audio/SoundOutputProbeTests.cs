@@ -15,6 +15,9 @@ public class SoundOutputProbeTests
     [InlineData("/home/ada/.asoundrc", "HOME=/home/ada", true)]
     [InlineData("/etc/asound.conf", "", true)]
     [InlineData("/dev/dsp", "", true)]
+    [InlineData("", "ALSOFT_CONF=/tmp/wave.conf", true)]                  // the sound library writing a file
+    [InlineData("", "ALSOFT_DRIVERS=null", true)]
+    [InlineData("/home/ada/.alsoftrc", "HOME=/home/ada", true)]
     public void Sound_is_tried_only_where_something_can_play_it(string files, string environment, bool expected)
     {
         var present = files.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
