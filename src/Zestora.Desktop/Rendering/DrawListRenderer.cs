@@ -127,7 +127,7 @@ internal sealed class DrawListRenderer : IDisposable
         var lines = CountLines(text);
         var rectLeft = -c.Origin.X * c.Size.X;
         var rectTop = -c.Origin.Y * c.Size.Y;
-        var top = rectTop + VerticalFactor(c.Align) * (c.Size.Y - lines * lineHeight);
+        var top = rectTop + c.Align.Vertical() * (c.Size.Y - lines * lineHeight);
 
         var start = 0;
         for (var line = 0; line < lines; line++)
@@ -140,7 +140,7 @@ internal sealed class DrawListRenderer : IDisposable
 
             var segment = end - start == text.Length ? text : text[start..end];
             var width = font.MeasureString(segment).X;
-            var left = rectLeft + HorizontalFactor(c.Align) * (c.Size.X - width);
+            var left = rectLeft + c.Align.Horizontal() * (c.Size.X - width);
             var lineTop = top + line * lineHeight;
             if (c.Rotation == 0f)
             {
@@ -182,18 +182,4 @@ internal sealed class DrawListRenderer : IDisposable
 
         return n;
     }
-
-    private static float HorizontalFactor(TextAlign align) => align switch
-    {
-        TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0f,
-        TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 1f,
-        _ => 0.5f,
-    };
-
-    private static float VerticalFactor(TextAlign align) => align switch
-    {
-        TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => 0f,
-        TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => 1f,
-        _ => 0.5f,
-    };
 }

@@ -315,22 +315,8 @@ internal sealed class CanvasPainter(SceneRenderer renderer)
     }
 
     private static float TextTop(Label label, Rect rect, float lineHeight) =>
-        rect.yMax - VerticalFactor(label.alignment) * (rect.height - label.LineCount * lineHeight);
+        rect.yMax - label.alignment.Vertical() * (rect.height - label.LineCount * lineHeight);
 
     private static float TextLeft(TextAlign align, Rect rect, float lineWidth) =>
-        rect.x + HorizontalFactor(align) * (rect.width - lineWidth);
-
-    private static float HorizontalFactor(TextAlign align) => align switch
-    {
-        TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0f,
-        TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 1f,
-        _ => 0.5f,
-    };
-
-    private static float VerticalFactor(TextAlign align) => align switch
-    {
-        TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => 0f,
-        TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => 1f,
-        _ => 0.5f,
-    };
+        rect.x + align.Horizontal() * (rect.width - lineWidth);
 }
