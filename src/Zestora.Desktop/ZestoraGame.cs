@@ -91,10 +91,14 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice, new TextureCache(GraphicsDevice, assets, engine.Services.Log), fonts);
+
+        // A screen's pictures decode together on worker threads as it comes in; its first frame only uploads them.
+        engine.ScreenActivated = scene => renderer?.Textures.Prefetch(FirstFramePictures.Of(scene));
     }
 
     protected override void UnloadContent()
     {
+        engine.ScreenActivated = null;
         renderer?.Textures.Dispose();
         renderer?.Dispose();
         renderer = null;

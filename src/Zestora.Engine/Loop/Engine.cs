@@ -44,6 +44,12 @@ public sealed class Engine
     /// <summary>Engine warnings (not the game's diagnostic log).</summary>
     public Action<string> WarningHandler { get; set; } = static w => Console.Error.WriteLine(w);
 
+    /// <summary>
+    /// Told of each screen that becomes the active one, once it is built and before its objects
+    /// wake: a host can start loading what the screen will draw.
+    /// </summary>
+    public Action<Scene>? ScreenActivated { get; set; }
+
     public int DisplayWidth { get; private set; } = 540;
 
     public int DisplayHeight { get; private set; } = 960;
@@ -468,6 +474,8 @@ public sealed class Engine
         {
             systems[i].OnSceneActivated(scene);
         }
+
+        ScreenActivated?.Invoke(scene);
     }
 
     internal void NotifySceneUnloaded(Scene scene)

@@ -32,11 +32,11 @@ public class GlyphAndMipTests
             new(200, 0, 0, 200), new(0, 0, 0, 0), new(40, 40, 40, 40),
         ];
 
-        var (half, w, h) = TextureCache.HalfSize(pixels, 3, 2);
+        var (half, w, h) = PictureDecoder.HalfSize(pixels, 3, 2);
         Assert.Equal((1, 1), (w, h));
         Assert.Equal(new XnaColor(100, 0, 0, 100), half[0]);
 
-        var (last, lw, lh) = TextureCache.HalfSize(half, 1, 1);
+        var (last, lw, lh) = PictureDecoder.HalfSize(half, 1, 1);
         Assert.Equal((1, 1), (lw, lh));
         Assert.Equal(half[0], last[0]);
     }

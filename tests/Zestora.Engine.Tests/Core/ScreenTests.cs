@@ -65,6 +65,25 @@ public class ScreenTests
     }
 
     [Fact]
+    public void The_host_hears_of_each_screen_that_comes_in_once_built_and_before_it_wakes()
+    {
+        var journal = new List<string>();
+        using var host = HostWithScreens(journal);
+        host.Engine.ScreenActivated = scene => journal.Add($"activated {scene.name} with {scene.rootCount} root");
+
+        host.Load("welcome");
+        var load = Screens.LoadAsync("select_map");
+        host.Frames(3);
+
+        Assert.True(load.isDone);
+        foreach (var name in new[] { "welcome", "select_map" })
+        {
+            Assert.Single(journal, e => e == $"activated {name} with 1 root");
+            Assert.True(journal.IndexOf($"activated {name} with 1 root") < journal.IndexOf($"{name}-root.Awake"), $"{name} woke before the host heard of it");
+        }
+    }
+
+    [Fact]
     public void Loading_an_unknown_screen_is_refused()
     {
         using var host = new HeadlessHost();
