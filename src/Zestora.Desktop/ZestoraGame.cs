@@ -33,6 +33,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private bool frameOpen;
     private bool shutDown;
     private Point windowedSize;
+    private Point windowedPosition;
+    private bool fullScreen;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
     {
@@ -45,7 +47,6 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = settings.WindowWidth,
             PreferredBackBufferHeight = settings.WindowHeight,
             SynchronizeWithVerticalRetrace = true,
-            HardwareModeSwitch = false,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -178,19 +179,28 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    // Full screen as a borderless window over the whole display: the desktop's own kind of full
+    // screen leaves the window as it was where no window manager answers (the back buffer then
+    // outgrows the window and the picture is cut), while this one behaves alike everywhere.
     private void ToggleFullScreen()
     {
-        // Borderless: SDL sizes the window to the desktop and the back buffer follows the window.
-        if (!graphics.IsFullScreen)
+        fullScreen = !fullScreen;
+        if (fullScreen)
         {
             windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
-            graphics.IsFullScreen = true;
+            windowedPosition = Window.Position;
+            var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
+            Window.IsBorderless = true;
+            Window.Position = Point.Zero;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
         }
         else
         {
-            graphics.IsFullScreen = false;
+            Window.IsBorderless = false;
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
+            Window.Position = windowedPosition;
         }
 
         graphics.ApplyChanges();

@@ -90,6 +90,38 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void F11_fills_the_display_with_the_letterboxed_view_and_a_second_F11_gives_the_window_back()
+    {
+        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo"]);
+        var window = game.WaitForWindow(WindowTimeout);
+        var dimensions = Tools.Run(x.Display, "xdpyinfo").Split('\n').First(l => l.TrimStart().StartsWith("dimensions:", StringComparison.Ordinal));
+        var size = dimensions.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1].Split('x').Select(int.Parse).ToArray();
+        var (screenW, screenH) = (size[0], size[1]);
+
+        Tools.Run(x.Display, "xte", "key F11");
+        var full = game.WaitForWindowWhere(w => (w.X, w.Y, w.Width, w.Height) == (0, 0, screenW, screenH), Settle, "cover the display");
+        var shot = game.ScreenshotUntil(p => p.Width == screenW && p.Palette().Distinct > 500, Settle);
+
+        // The 9:16 view stands in the middle of the display, whole, with bars at its sides.
+        var view = new DemoLayout(full).View;
+        Assert.Equal((screenW, screenH), (shot.Width, shot.Height));
+        Assert.Equal(screenH, view.Height);
+        Assert.Equal(Bar, shot.At(view.X / 2, screenH / 2));
+        Assert.Equal(Bar, shot.At(view.X + view.Width + view.X / 2, screenH / 2));
+        foreach (var y in new[] { 5, screenH / 2, screenH - 5 })
+        {
+            Assert.NotEqual(Bar, shot.At(view.X + 5, y));
+            Assert.NotEqual(Bar, shot.At(view.X + view.Width - 5, y));
+        }
+
+        Tools.Run(x.Display, "xte", "key F11");
+        var back = game.WaitForWindowWhere(w => w == window, Settle, $"come back to {window}");
+        var windowed = game.ScreenshotUntil(p => p.Width == window.Width, Settle);
+        Assert.Equal((window.Width, window.Height), (windowed.Width, windowed.Height));
+        Assert.Equal(window, back);
+    }
+
+    [WindowFact]
     public void A_click_plays_the_button_sound_through_the_sound_device()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");

@@ -83,10 +83,18 @@ public abstract partial class WindowedGame : IDisposable
     public GameWindow Resize(int width, int height)
     {
         XWindowSize.Set(display, Window.Id, width, height);
+        return WaitForWindowWhere(w => w.Width == width && w.Height == height, TimeSpan.FromSeconds(10), $"take the size {width}x{height}");
+    }
+
+    /// <summary>Waits until the window's place and size are what <paramref name="done"/> looks for.</summary>
+    public GameWindow WaitForWindowWhere(Func<GameWindow, bool> done, TimeSpan timeout, string what)
+    {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        GameWindow? last = null;
+        while (clock.Elapsed < timeout)
         {
-            if (FindWindow() is { } w && w.Width == width && w.Height == height)
+            last = FindWindow() ?? last;
+            if (last is { } w && done(w))
             {
                 Window = w;
                 return w;
@@ -95,7 +103,7 @@ public abstract partial class WindowedGame : IDisposable
             Thread.Sleep(50);
         }
 
-        throw new TimeoutException($"The window did not take the size {width}x{height}");
+        throw new TimeoutException($"The window did not {what}; it is {last}");
     }
 
     /// <summary>F12, then the path the game reports; the file is complete when the line comes.</summary>
