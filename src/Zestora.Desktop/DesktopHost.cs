@@ -46,7 +46,7 @@ internal static class DesktopHost
             GameRandom.Seed(seed);
         }
 
-        // Without --server the game brings its own server, started while the window is made.
+        // Without --server the game brings its own server, started while the window is made; the first frame waits for it.
         using var embedded = settings.Server is null ? EmbeddedServer.Start(folders.persistentDataPath) : null;
 
         var engine = new GameEngine(services);
@@ -77,15 +77,12 @@ internal static class DesktopHost
         quit.Game = game;
         ShareAndLeaderboard.Install(engine, game);
         using var signals = GracefulExit.OnTerminate(game);
-        if (!ConnectServer(settings, embedded, log))
-        {
-            engine.Shutdown();
-            return 1;
-        }
+        bool? connected = null;
+        game.BeforeFirstFrame = () => (connected = ConnectServer(settings, embedded, log)).Value;
 
         game.Run();
         (services.Audio as IDisposable)?.Dispose();
-        return 0;
+        return connected == false ? 1 : 0;
     }
 
     private static bool ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log)

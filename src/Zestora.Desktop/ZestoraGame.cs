@@ -35,6 +35,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private Point windowedSize;
     private Point windowedPosition;
     private bool fullScreen;
+    private bool refused;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
     {
@@ -60,6 +61,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     }
 
     public Letterbox Viewport => box;
+
+    /// <summary>
+    /// Runs once the window and its device exist, before the engine's first frame (so what it waits
+    /// for overlaps the window's making); false closes the window without running the game.
+    /// </summary>
+    public Func<bool>? BeforeFirstFrame { get; set; }
 
     /// <summary>
     /// Saves the next drawn frame as a PNG: at <paramref name="path"/>, or as the next free
@@ -95,6 +102,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
         // A screen's pictures decode together on worker threads as it comes in; its first frame only uploads them.
         engine.ScreenActivated = scene => renderer?.Textures.Prefetch(FirstFramePictures.Of(scene));
+
+        if (BeforeFirstFrame is { } ready && !ready())
+        {
+            refused = true;
+            Exit();
+        }
     }
 
     protected override void UnloadContent()
@@ -107,6 +120,11 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (refused)
+        {
+            return;
+        }
+
         if (frameOpen)
         {
             // MonoGame skipped a Draw (the window was hidden): close the frame it left open.

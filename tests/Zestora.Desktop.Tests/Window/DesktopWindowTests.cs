@@ -122,6 +122,17 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_game_whose_own_server_cannot_open_its_database_says_so_and_ends_with_1()
+    {
+        Directory.CreateDirectory(Path.Join(dataDir, EmbeddedServer.DatabaseFile)); // a folder where the database file goes
+
+        using var game = GameProcess.Start(x, dataDir, ["--mute"]);
+
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Contains("Zestora: the game server could not start", game.ErrorOutput);
+    }
+
+    [WindowFact]
     public void A_click_plays_the_button_sound_through_the_sound_device()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");

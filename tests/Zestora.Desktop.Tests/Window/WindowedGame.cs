@@ -193,6 +193,18 @@ public abstract partial class WindowedGame : IDisposable
         return process.ExitCode;
     }
 
+    /// <summary>Waits for the game to end by itself and gives its exit code.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            throw new TimeoutException($"The game did not end by itself within {timeout.TotalSeconds} s:\n{ErrorOutput}");
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)
