@@ -92,7 +92,8 @@ public sealed class HomeWindowTests : IDisposable
         Assert.True(second.Brightness(Dot(1)) > second.Brightness(Dot(0)) + 20, "the second page's dot is not the lit one");
 
         Click(game, World(-4.45f, 8.45f));
-        var back = game.ScreenshotUntil(p => IsGreen(p.Mean(PlayButton)), Settle);
+        // Home comes back under its fading cover: judge it once the cover has gone.
+        var back = game.ScreenshotUntil(p => IsGreen(p.Mean(PlayButton)) && p.CountChanged(home, new PixelRect(0, 0, 540, 960)) < 60_000, Settle);
         Assert.True(IsGreen(back.Mean(PlayButton)), "the back button did not lead home");
         Assert.True(back.CountChanged(home, new PixelRect(0, 0, 540, 960)) < 60_000, "home does not look as it did");
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));

@@ -282,7 +282,12 @@ public abstract partial class WindowedGame : IDisposable
     private GameWindow? FindWindow()
     {
         var owners = WindowOwners(process);
-        var tree = Tools.Run(display, "xwininfo", "-root", "-tree");
+        // The walk fails when a window goes while it is being listed (another game closing): none found this time.
+        if (!Tools.TryRun(display, "xwininfo", ["-root", "-tree"], out var tree, out _))
+        {
+            return null;
+        }
+
         foreach (Match m in TreeLine().Matches(tree))
         {
             var id = m.Groups["id"].Value;
