@@ -23,7 +23,7 @@ internal static class BoardBench
         GlobalValues.Maps = maps;
         GlobalValues.level = 1;
         PlayerPrefs.SetInt("TutNum", 1);
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
 
         // Past the start sequence; chains may begin whether or not the screen runs one.
         host.RunFor(3f);

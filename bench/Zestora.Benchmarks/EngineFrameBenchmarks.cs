@@ -44,6 +44,6 @@ public class EngineFrameBenchmarks
 
     private sealed class Spinner : Behaviour
     {
-        protected internal override void Update() => transform.localRotation += 90f * Time.deltaTime;
+        protected override void Update() => transform.localRotation += 90f * Time.deltaTime;
     }
 }

@@ -50,7 +50,7 @@ public class PhysicsBenchmarks
     public void Cleanup() => host.Dispose();
 
     [Benchmark]
-    public void RestingStep() => physics.OnFixedStep(0.02f);
+    public void RestingStep() => physics.RunFixedStep(0.02f);
 
     [Benchmark]
     public void RestingFrame() => host.Frame(0.02f);

@@ -47,7 +47,7 @@ public class PlayFrameBenchmarks
         GlobalValues.Maps = maps;
         GlobalValues.level = 1;
         PlayerPrefs.SetInt("TutNum", 1);
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
 
         // The server answers in real time, so the frames are paced to it until the run is under way.
         var clock = Stopwatch.StartNew();

@@ -53,7 +53,7 @@ internal static class DesktopHost
         var art = new GameArt(assets.Root);
         GameScreens.Register(engine, art);
         engine.RegisterScreen(new DemoScreen(art));
-        var start = settings.Screen ?? WelcomeScreen.ScreenName;
+        var start = settings.Screen ?? ScreenNames.Welcome;
         if (!Screens.Exists(start))
         {
             Console.Error.WriteLine($"Zestora: there is no screen named \"{start}\"");
@@ -61,7 +61,7 @@ internal static class DesktopHost
             return 2;
         }
 
-        if (start == PlayScreen.ScreenName)
+        if (start == ScreenNames.Play)
         {
             StartLevel.Prepare(settings.Level ?? 1);
         }

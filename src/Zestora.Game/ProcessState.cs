@@ -22,6 +22,7 @@ public static class ProcessState
         Data.Reset();
         WorldTouch.Reset();
         ServerSettings.Reset();
+        CredentialStore.Reset();
         AdManager.Reset();
         GameOver.Reset();
     }

@@ -15,7 +15,7 @@ internal sealed class DemoButton : Behaviour, IPointerDownHandler, IPointerUpHan
     private Image? image;
     private int clicks;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         image = GetComponent<Image>();
         GetComponent<Button>()?.onClick.Add(OnClick);

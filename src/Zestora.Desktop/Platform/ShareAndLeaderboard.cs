@@ -11,8 +11,6 @@ internal static class ShareAndLeaderboard
         var services = engine.Services;
         services.ScreenCapture = new BackBufferCapture(game);
         services.ShareSheet = new DesktopShareSheet();
-        var leaderboard = new ServerLeaderboard(services.Preferences, () => Config.BASE_API_URL, (e, where) => engine.ErrorHandler(e, where));
-        services.Leaderboard = leaderboard;
-        engine.AddSystem(leaderboard);
+        ServerLeaderboard.Install(engine);
     }
 }

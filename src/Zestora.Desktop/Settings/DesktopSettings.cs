@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Zestora.Game;
 
 namespace Zestora.Desktop;
 
@@ -131,7 +132,7 @@ public sealed record DesktopSettings
             settings = Apply(settings, flag, value.Trim(), source);
         }
 
-        if (settings.Level is not null && settings.Screen != "play")
+        if (settings.Level is not null && settings.Screen != ScreenNames.Play)
         {
             throw new SettingsException("--level (ZESTORA_LEVEL) is only used with --screen play");
         }

@@ -60,7 +60,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Seconds into the main clip.</summary>
     public float time => mainVoice is null ? 0f : mainClock.Position(PlaybackClock.Now, mainLength, mainLoops);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (playOnAwake && clip is not null)
         {
@@ -68,9 +68,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         mainVoice = null;
         mainClock = default;

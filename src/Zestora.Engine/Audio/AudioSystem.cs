@@ -39,7 +39,7 @@ internal sealed class AudioSystem : EngineSystem
 
     public void DestroyAt(GameObject emitter, double realtime) => emitters.Add(new Emitter(emitter, realtime));
 
-    protected internal override void OnEndOfFrame()
+    protected override void OnEndOfFrame()
     {
         if (emitters.Count == 0)
         {

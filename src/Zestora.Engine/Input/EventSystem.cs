@@ -37,7 +37,7 @@ public sealed class EventSystem : EngineSystem
     /// <summary>The topmost UI raycast target at a window point (pixels, origin lower-left), or null.</summary>
     public GameObject? RaycastAt(System.Numerics.Vector2 screen) => renderer.Raycast(screen, out _);
 
-    protected internal override void OnInput()
+    protected override void OnInput()
     {
         var input = Engine.Current.Input;
         var position = input.pointerPosition;

@@ -121,7 +121,7 @@ public sealed class Engine
         Input.Snapshot();
         for (var i = 0; i < systems.Count; i++)
         {
-            systems[i].OnInput();
+            systems[i].RunInput();
         }
 
         RunFixedSteps();
@@ -131,7 +131,7 @@ public sealed class Engine
         Timers.RunDue();
         for (var i = 0; i < systems.Count; i++)
         {
-            systems[i].OnLateUpdate();
+            systems[i].RunLateUpdate();
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class Engine
         Routines.RunEndOfFrame();
         for (var i = 0; i < systems.Count; i++)
         {
-            systems[i].OnEndOfFrame();
+            systems[i].RunEndOfFrame();
         }
 
         RunDestroys();
@@ -163,12 +163,12 @@ public sealed class Engine
         EndFrame();
     }
 
-    public void SetFocus(bool hasFocus) => Lifecycle.Broadcast(hasFocus ? FocusGained : FocusLost, nameof(Behaviour.OnApplicationFocus));
+    public void SetFocus(bool hasFocus) => Lifecycle.Broadcast(hasFocus ? FocusGained : FocusLost, "OnApplicationFocus");
 
     /// <summary>Quit notices, then every object is destroyed. The engine can't run frames after this.</summary>
     public void Shutdown()
     {
-        Lifecycle.Broadcast(QuitNotice, nameof(Behaviour.OnApplicationQuit));
+        Lifecycle.Broadcast(QuitNotice, "OnApplicationQuit");
         ScreenManager.UnloadAll();
         if (ReferenceEquals(current, this))
         {
@@ -176,9 +176,9 @@ public sealed class Engine
         }
     }
 
-    private static readonly Action<Behaviour> FocusGained = static b => b.OnApplicationFocus(true);
-    private static readonly Action<Behaviour> FocusLost = static b => b.OnApplicationFocus(false);
-    private static readonly Action<Behaviour> QuitNotice = static b => b.OnApplicationQuit();
+    private static readonly Action<Behaviour> FocusGained = static b => b.RunOnApplicationFocus(true);
+    private static readonly Action<Behaviour> FocusLost = static b => b.RunOnApplicationFocus(false);
+    private static readonly Action<Behaviour> QuitNotice = static b => b.RunOnApplicationQuit();
 
     private void RunFixedSteps()
     {
@@ -196,7 +196,7 @@ public sealed class Engine
                 Lifecycle.RunFixedUpdates();
                 for (var i = 0; i < systems.Count; i++)
                 {
-                    systems[i].OnFixedStep(TimeState.FixedStep);
+                    systems[i].RunFixedStep(TimeState.FixedStep);
                 }
             }
             finally
@@ -472,7 +472,7 @@ public sealed class Engine
     {
         for (var i = 0; i < systems.Count; i++)
         {
-            systems[i].OnSceneActivated(scene);
+            systems[i].RunSceneActivated(scene);
         }
 
         ScreenActivated?.Invoke(scene);
@@ -482,7 +482,7 @@ public sealed class Engine
     {
         for (var i = 0; i < systems.Count; i++)
         {
-            systems[i].OnSceneUnloaded(scene);
+            systems[i].RunSceneUnloaded(scene);
         }
     }
 

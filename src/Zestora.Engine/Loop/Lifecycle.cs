@@ -109,11 +109,11 @@ internal sealed class Lifecycle
             b.awoken = true;
             try
             {
-                b.Awake();
+                b.RunAwake();
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, nameof(Behaviour.Awake));
+                engine.ReportError(e, b, "Awake");
             }
         }
 
@@ -134,11 +134,11 @@ internal sealed class Lifecycle
 
             try
             {
-                b.OnEnable();
+                b.RunOnEnable();
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, nameof(Behaviour.OnEnable));
+                engine.ReportError(e, b, "OnEnable");
             }
         }
     }
@@ -154,11 +154,11 @@ internal sealed class Lifecycle
 
         try
         {
-            b.OnDisable();
+            b.RunOnDisable();
         }
         catch (Exception e)
         {
-            engine.ReportError(e, b, nameof(Behaviour.OnDisable));
+            engine.ReportError(e, b, "OnDisable");
         }
     }
 
@@ -177,11 +177,11 @@ internal sealed class Lifecycle
         {
             try
             {
-                b.OnDestroy();
+                b.RunOnDestroy();
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, nameof(Behaviour.OnDestroy));
+                engine.ReportError(e, b, "OnDestroy");
             }
         }
     }
@@ -210,11 +210,11 @@ internal sealed class Lifecycle
             b.started = true;
             try
             {
-                b.Start();
+                b.RunStart();
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, nameof(Behaviour.Start));
+                engine.ReportError(e, b, "Start");
             }
         }
 
@@ -241,16 +241,16 @@ internal sealed class Lifecycle
             {
                 if (fixedStep)
                 {
-                    b.FixedUpdate();
+                    b.RunFixedUpdate();
                 }
                 else
                 {
-                    b.Update();
+                    b.RunUpdate();
                 }
             }
             catch (Exception e)
             {
-                engine.ReportError(e, b, fixedStep ? nameof(Behaviour.FixedUpdate) : nameof(Behaviour.Update));
+                engine.ReportError(e, b, fixedStep ? "FixedUpdate" : "Update");
             }
         }
     }

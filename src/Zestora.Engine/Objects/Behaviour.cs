@@ -53,41 +53,60 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, and its object active in a running screen.</summary>
     public bool isActiveAndEnabled => enabledInLifecycle && !destroyed;
 
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
-    protected internal virtual void FixedUpdate()
+    protected virtual void FixedUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    protected virtual void OnApplicationFocus(bool hasFocus)
     {
     }
 
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
+
+    // The engine's way in: the lifecycle stays protected, so the game overrides it without seeing engine internals.
+    internal void RunAwake() => Awake();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunFixedUpdate() => FixedUpdate();
+
+    internal void RunOnDisable() => OnDisable();
+
+    internal void RunOnApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+
+    internal void RunOnApplicationQuit() => OnApplicationQuit();
+
+    internal void RunOnDestroy() => OnDestroy();
 
     /// <summary>Starts a routine owned by this behaviour and runs it up to its first wait.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);

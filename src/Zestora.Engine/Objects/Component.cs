@@ -44,9 +44,11 @@ public abstract class Component
     public bool CompareTag(string value) => gameObject.CompareTag(value);
 
     /// <summary>Called on the copy after Instantiate re-pointed its references; engine components reset run-time state here.</summary>
-    protected internal virtual void OnCloned(Component original)
+    protected virtual void OnCloned(Component original)
     {
     }
+
+    internal void RunOnCloned(Component original) => OnCloned(original);
 
     internal Component CloneShallow()
     {

@@ -70,7 +70,7 @@ internal static class ObjectCloner
             {
                 if (pair.Value is Component c)
                 {
-                    c.OnCloned((Component)pair.Key);
+                    c.RunOnCloned((Component)pair.Key);
                 }
             }
         }

@@ -58,11 +58,11 @@ public abstract class Collider2D : Behaviour
     /// <summary>The body this collider is a shape of; null when it stands on its own (static).</summary>
     public Rigidbody2D? attachedRigidbody => fixture?.Body?.Tag as Rigidbody2D;
 
-    protected internal override void OnEnable() => Register(PhysicsSystem.Of(Engine.Current));
+    protected override void OnEnable() => Register(PhysicsSystem.Of(Engine.Current));
 
-    protected internal override void OnDisable() => Unregister();
+    protected override void OnDisable() => Unregister();
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         world = null;
         fixture = null;

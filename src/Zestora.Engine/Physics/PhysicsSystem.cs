@@ -68,7 +68,7 @@ internal sealed class PhysicsSystem : EngineSystem
     /// <summary>Enable order, so the most recent of two colliders at one depth wins a point query.</summary>
     public int NextSequence() => ++sequence;
 
-    protected internal override void OnFixedStep(float step)
+    protected override void OnFixedStep(float step)
     {
         for (var i = 0; i < worlds.Count; i++)
         {
@@ -79,7 +79,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    protected internal override void OnSceneUnloaded(Scene scene)
+    protected override void OnSceneUnloaded(Scene scene)
     {
         for (var i = 0; i < worlds.Count; i++)
         {
@@ -93,7 +93,7 @@ internal sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    protected internal override void OnSceneActivated(Scene scene)
+    protected override void OnSceneActivated(Scene scene)
     {
         foreach (var world in leftBehind)
         {

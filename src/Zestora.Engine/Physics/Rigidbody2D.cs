@@ -225,12 +225,12 @@ public sealed class Rigidbody2D : Behaviour
         }
     }
 
-    protected internal override void OnEnable() =>
+    protected override void OnEnable() =>
         CreateBody(PhysicsSystem.Of(Engine.Current).WorldFor(gameObject));
 
-    protected internal override void OnDisable() => RemoveBody();
+    protected override void OnDisable() => RemoveBody();
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         body = null;
         world = null;

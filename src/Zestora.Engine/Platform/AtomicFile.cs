@@ -10,14 +10,15 @@ public static class AtomicFile
     public const string TempSuffix = ".tmp";
     public const string BadSuffix = ".bad";
 
-    public static void Write(string path, Action<Stream> writeContent)
+    /// <param name="unixMode">On Unix, the file's permissions (owner-only for a secret); the user's default otherwise.</param>
+    public static void Write(string path, Action<Stream> writeContent, UnixFileMode? unixMode = null)
     {
         ArgumentNullException.ThrowIfNull(writeContent);
         var target = Path.GetFullPath(path);
         var temp = target + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = Create(temp, unixMode))
             {
                 writeContent(stream);
                 stream.Flush(flushToDisk: true);
@@ -30,6 +31,24 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+    }
+
+    private static FileStream Create(string temp, UnixFileMode? unixMode)
+    {
+        if (unixMode is not { } mode || OperatingSystem.IsWindows())
+        {
+            return new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+
+        // Created with its mode, never widened afterwards: a left-over temp file would keep its old one.
+        File.Delete(temp);
+        return new FileStream(temp, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            Share = FileShare.None,
+            UnixCreateMode = mode,
+        });
     }
 
     /// <summary>

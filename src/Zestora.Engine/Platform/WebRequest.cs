@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Zestora.Engine;
@@ -8,7 +9,8 @@ namespace Zestora.Engine;
 /// <code>yield return request.Send();</code>
 /// The results (<see cref="isNetworkError"/>, <see cref="responseCode"/>, <see cref="text"/>) are
 /// written by the transfer before it publishes <see cref="isDone"/>, so read them after that.
-/// A status that is not 2xx is an answer, not a network error.
+/// A status that is not 2xx is an answer, not a network error. An answer longer than
+/// <see cref="maxAnswerBytes"/> is dropped as it arrives and ends as a network error.
 /// </summary>
 public sealed class WebRequest : IRoutineWait, IDisposable
 {
@@ -30,6 +32,8 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private readonly CancellationTokenSource cancel = new();
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private int started;
+    private long answerCap = long.MaxValue;
+    private bool aborted;
     private volatile bool done;
 
     private WebRequest(string url, string body)
@@ -66,6 +70,22 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
     /// <summary>Why the transfer failed, for the diagnostic log; null when an answer came.</summary>
     public string? error { get; private set; }
+
+    /// <summary>The longest answer body taken, in bytes; set before <see cref="Send"/>. No limit by default.</summary>
+    public long maxAnswerBytes
+    {
+        get => answerCap;
+        set
+        {
+            if (Volatile.Read(ref started) != 0)
+            {
+                throw new InvalidOperationException("The answer limit can't change once the request is sent");
+            }
+
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            answerCap = value;
+        }
+    }
 
     bool IRoutineWait.KeepWaiting => !done;
 
@@ -109,6 +129,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     {
         if (!done)
         {
+            Volatile.Write(ref aborted, true);
             try
             {
                 cancel.Cancel();
@@ -134,11 +155,25 @@ public sealed class WebRequest : IRoutineWait, IDisposable
                 }
             }
 
-            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStringAsync(cancel.Token).ConfigureAwait(false);
+            // The client's time-out covers only the headers once they are read separately; this covers the body too.
+            cancel.CancelAfter(Timeout);
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            if (response.Content.Headers.ContentLength > answerCap)
+            {
+                Finish(networkError: true, 0, "", $"the answer of {response.Content.Headers.ContentLength} bytes is longer than {answerCap}");
+                return;
+            }
+
+            var body = await ReadBodyAsync(response.Content).ConfigureAwait(false);
+            if (body is null)
+            {
+                Finish(networkError: true, 0, "", $"the answer is longer than {answerCap} bytes");
+                return;
+            }
+
             Finish(networkError: false, (long)response.StatusCode, body, null);
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (Volatile.Read(ref aborted))
         {
             Finish(networkError: true, 0, "", "aborted");
         }
@@ -159,6 +194,30 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         {
             message.Dispose();
             cancel.Dispose();
+        }
+    }
+
+    // Reads at most one byte past the cap, so an endless answer costs no more than the cap.
+    private async Task<string?> ReadBodyAsync(HttpContent content)
+    {
+        await using var stream = await content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        var buffer = new ArrayBufferWriter<byte>();
+        while (true)
+        {
+            const int Chunk = 16 * 1024;
+            var left = answerCap - buffer.WrittenCount;
+            var room = left >= Chunk ? Chunk : (int)left + 1;
+            var read = await stream.ReadAsync(buffer.GetMemory(room)[..room], cancel.Token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            }
+
+            buffer.Advance(read);
+            if (buffer.WrittenCount > answerCap)
+            {
+                return null;
+            }
         }
     }
 

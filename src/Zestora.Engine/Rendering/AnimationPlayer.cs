@@ -53,7 +53,7 @@ public sealed class AnimationPlayer : Behaviour
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => playing = null;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AnimationSystem.For(Engine.Current).Add(this);
         if (playAutomatically && clip is not null)
@@ -62,9 +62,9 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    protected internal override void OnDisable() => AnimationSystem.For(Engine.Current).Remove(this);
+    protected override void OnDisable() => AnimationSystem.For(Engine.Current).Remove(this);
 
-    protected internal override void OnCloned(Component original) => playing = null;
+    protected override void OnCloned(Component original) => playing = null;
 
     internal void Step(float scaledDelta, float realDelta)
     {

@@ -25,7 +25,7 @@ internal sealed class AnimationSystem : EngineSystem
 
     internal int TweenCount => tweens.Count;
 
-    protected internal override void OnLateUpdate()
+    protected override void OnLateUpdate()
     {
         var scaled = Time.deltaTime;
         var real = Time.unscaledDeltaTime;

@@ -58,15 +58,15 @@ public sealed class Animator : Behaviour
 
     public bool GetBool(string parameter) => parameters.GetValueOrDefault(parameter);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         AnimationSystem.For(Engine.Current).Add(this);
         Enter(controllerValue?.defaultState, 0f);
     }
 
-    protected internal override void OnDisable() => AnimationSystem.For(Engine.Current).Remove(this);
+    protected override void OnDisable() => AnimationSystem.For(Engine.Current).Remove(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         parameters = new Dictionary<string, bool>(StringComparer.Ordinal);
         current = null;

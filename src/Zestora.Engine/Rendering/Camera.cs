@@ -51,7 +51,7 @@ public sealed class Camera : Behaviour
             world.Z - eye.Z);
     }
 
-    protected internal override void OnEnable() => SceneRenderer.For(Engine.Current).Add(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine.Current).Add(this);
 
-    protected internal override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
 }

@@ -41,17 +41,17 @@ public sealed class Canvas : Behaviour
     /// <summary>A window point (pixels, origin lower-left) in canvas units.</summary>
     public Vector2 ScreenToCanvasPoint(Vector2 screen) => screen / Scale;
 
-    protected internal override void Awake() => SyncToDisplay();
+    protected override void Awake() => SyncToDisplay();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         SyncToDisplay();
         SceneRenderer.For(Engine.Current).Add(this);
     }
 
-    protected internal override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         serial = RenderSerial.Next();
         syncedWidth = syncedHeight = 0;

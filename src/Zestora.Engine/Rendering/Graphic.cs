@@ -42,10 +42,10 @@ public abstract class Graphic : Behaviour
         fadeColor = fadeColor with { a = alpha };
     }
 
-    protected internal override void Awake() => Canvas.EnsureRectTransform(gameObject);
+    protected override void Awake() => Canvas.EnsureRectTransform(gameObject);
 
     // A running fade belongs to the original; the copy keeps the tint it had.
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         fading = false;
         inFadeList = false;

@@ -68,9 +68,9 @@ public sealed class InputField : Behaviour, IPointerDownHandler
         }
     }
 
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (isFocused)
         {
@@ -78,7 +78,7 @@ public sealed class InputField : Behaviour, IPointerDownHandler
         }
     }
 
-    protected internal override void OnCloned(Component original) => isFocused = false;
+    protected override void OnCloned(Component original) => isFocused = false;
 
     internal void Type(string typed)
     {

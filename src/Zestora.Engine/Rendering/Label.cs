@@ -90,7 +90,7 @@ public sealed class Label : Graphic
 
     internal ref TextRun Run(int index) => ref runs[index];
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         base.OnCloned(original);
         runs = Array.Empty<TextRun>();

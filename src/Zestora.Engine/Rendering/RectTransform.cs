@@ -140,7 +140,7 @@ public sealed class RectTransform : Transform
     }
 
     // A copy left without a parent is placed against the origin from now on.
-    protected internal override void OnCloned(Component original) => placedReference = Reference();
+    protected override void OnCloned(Component original) => placedReference = Reference();
 
     internal Vector2 Reference() => Reference(ParentRect());
 

@@ -91,7 +91,7 @@ public sealed class SceneRenderer : EngineSystem
         return null;
     }
 
-    protected internal override void OnInput() => SyncCanvases();
+    protected override void OnInput() => SyncCanvases();
 
     public void Render(DrawList list)
     {

@@ -51,11 +51,11 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>The sprite's size in world units before the transform's scale.</summary>
     public Vector2 size => sprite?.size ?? Vector2.Zero;
 
-    protected internal override void OnEnable() => SceneRenderer.For(Engine.Current).Add(this);
+    protected override void OnEnable() => SceneRenderer.For(Engine.Current).Add(this);
 
-    protected internal override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
+    protected override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
 
-    protected internal override void OnCloned(Component original) => serial = RenderSerial.Next();
+    protected override void OnCloned(Component original) => serial = RenderSerial.Next();
 
     internal int LayerIndex(SortingLayerTable layers)
     {

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using System.Text.RegularExpressions;
 using App;
 using Zestora.Engine;
+using Zestora.Protocol;
 
 namespace Zestora.Game;
 
@@ -11,18 +11,18 @@ namespace Zestora.Game;
 /// The player's account as this screen sees it: signs in at the screen's start (registering a
 /// guest first on a device that has no account), keeps the last state the server sent and its
 /// cached energy and balance, refreshes it on a timer and on focus, and draws the energy and
-/// balance on the home screen. Every server call of the game goes through here.
+/// balance on the home screen. Every account call of the game goes through here, and from here
+/// through <see cref="ServerApi"/>; the credential is kept by <see cref="CredentialStore"/>.
 /// </summary>
-public partial class Account : Behaviour
+public class Account : Behaviour
 {
+    /// <summary>The preference the credential once lived in; it holds only <see cref="CredentialStore.Marker"/> now.</summary>
     public const string AuthHashKey = "authHash";
     public const string LastEnergyKey = "lastEnergyValue";
     public const string LastBalanceKey = "lastBalanceValue";
 
     /// <summary>What the cashout form shows when a payout fails without the server saying why.</summary>
     public const string CashoutFailedText = "Something went wrong, please try again.";
-
-    private const int NewVersionModalId = 6;
 
     // ---- settings (the displays are drawn only on the home screen) ----
     public GameObject? EnergyValue;
@@ -35,13 +35,10 @@ public partial class Account : Behaviour
     private PlayerData lastPlayerData = new();
     private bool isHomeScene;
 
-    protected internal override void Start()
+    protected override void Start()
     {
-        isHomeScene = Screens.activeName == WelcomeScreen.ScreenName;
-        if (PlayerPrefs.HasKey(AuthHashKey))
-        {
-            authHash = PlayerPrefs.GetString(AuthHashKey);
-        }
+        isHomeScene = Screens.activeName == ScreenNames.Welcome;
+        authHash = CredentialStore.Load();
 
         if (PlayerPrefs.HasKey(LastEnergyKey))
         {
@@ -70,7 +67,7 @@ public partial class Account : Behaviour
         NewChecker().CheckInternet(signIn);
     }
 
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus && validateAuthHash())
         {
@@ -92,7 +89,7 @@ public partial class Account : Behaviour
 
     /// <summary>Tells the server a game starts, at once; the callback gets true after the new state is applied, false on any failure.</summary>
     public void RunPlayRequest(Action<bool> callback) =>
-        Send("/user/play", HashBody(), request =>
+        Send(ServerApi.Play(authHash ?? ""), request =>
         {
             if (!processWebRequest(request, UpdateUserUI))
             {
@@ -105,7 +102,7 @@ public partial class Account : Behaviour
 
     /// <summary>The payout call of the cashout form on <see cref="CashoutObject"/>, which hears the outcome.</summary>
     public void doCashoutRequest(CashoutRequestData data) =>
-        Send("/user/cashout/request", AccountJson.Write(data, AccountJson.Default.CashoutRequestData), request =>
+        Send(ServerApi.CashoutRequest(data), request =>
         {
             var form = CashoutObject?.GetComponent<Cashout>();
             if (processWebRequest(request, received =>
@@ -118,7 +115,7 @@ public partial class Account : Behaviour
                 return;
             }
 
-            form?.ShowError(CashoutErrorText(request));
+            form?.ShowError(ServerApi.RefusalText(request) ?? CashoutFailedText);
         });
 
     /// <summary>Applies a state the server sent: keeps it, restarts the updater, caches energy and balance, redraws the home screen.</summary>
@@ -142,7 +139,7 @@ public partial class Account : Behaviour
         UpdateBalanceUI(data);
         if (data.appVersion > Config.APP_VERSION)
         {
-            GetComponent<Modal>()?.ShowModal(NewVersionModalId);
+            GetComponent<Modal>()?.ShowModal(DialogIds.NewVersion);
         }
     }
 
@@ -168,12 +165,12 @@ public partial class Account : Behaviour
         }
     }
 
-    public bool validateAuthHash() => authHash is not null && AuthHashPattern().IsMatch(authHash);
+    public bool validateAuthHash() => Credential.IsWellFormed(authHash);
 
     // ---- the calls ----
 
     public void doAuth() =>
-        Send("/login", HashBody(), request =>
+        Send(ServerApi.Login(authHash ?? ""), request =>
         {
             if (!processWebRequest(request, received =>
                 {
@@ -198,8 +195,7 @@ public partial class Account : Behaviour
     /// <summary>Asks for a new guest account; the hash sent is only a request id, the server's answer names the account.</summary>
     public void doRegisterGuest()
     {
-        var body = new PlayerAuthHash { authHash = Config.GenerateRandomMD5() };
-        Send("/register/guest", AccountJson.Write(body, AccountJson.Default.PlayerAuthHash), request =>
+        Send(ServerApi.RegisterGuest(Config.GenerateRandomMD5()), request =>
         {
             if (!processWebRequest(request, received =>
                 {
@@ -214,7 +210,7 @@ public partial class Account : Behaviour
     }
 
     public void RunUpdateUserDataRequest(Action? callback) =>
-        Send("/user/get", HashBody(), request =>
+        Send(ServerApi.UserGet(authHash ?? ""), request =>
         {
             if (!processWebRequest(request, received =>
                 {
@@ -227,8 +223,7 @@ public partial class Account : Behaviour
         });
 
     public void RunCollectScoreRequest(int ScoreAmount, Action? callback) =>
-        Send("/user/collect", AccountJson.Write(new PlayerCollectScore { authHash = authHash ?? "", amount = ScoreAmount }, AccountJson.Default.PlayerCollectScore),
-            request =>
+        Send(ServerApi.Collect(authHash ?? "", ScoreAmount), request =>
             {
                 processWebRequest(request, UpdateUserUI);
                 callback?.Invoke();
@@ -236,14 +231,8 @@ public partial class Account : Behaviour
 
     // ---- the transport ----
 
-    /// <summary>One POST of a JSON body; the callback gets the finished request, whatever happened to it.</summary>
-    public IEnumerator RequestPost(string url, string bodyJsonString, Action<WebRequest> CallBackAction)
-    {
-        using var request = WebRequest.Post(url, bodyJsonString);
-        request.SetRequestHeader("Content-Type", "application/json");
-        yield return request.Send();
-        CallBackAction(request);
-    }
+    /// <summary>Sends one call made by <see cref="ServerApi"/>; the callback gets the finished request, whatever happened to it.</summary>
+    public IEnumerator RequestPost(WebRequest request, Action<WebRequest> CallBackAction) => ServerApi.Send(request, CallBackAction);
 
     /// <summary>
     /// Hands the answer's record to <paramref name="CallBackAction"/> when the call succeeded: an HTTP
@@ -252,7 +241,7 @@ public partial class Account : Behaviour
     /// </summary>
     public bool processWebRequest(WebRequest webRequest, Action<PlayerData> CallBackAction)
     {
-        if (!IsSuccess(webRequest) || !AccountJson.TryRead(webRequest.text, AccountJson.Default.PlayerDataContainer, out var container))
+        if (!ServerApi.TryRead(webRequest, ProtocolJson.Default.PlayerDataContainer, out var container))
         {
             return false;
         }
@@ -263,9 +252,6 @@ public partial class Account : Behaviour
 
     /// <summary>The error dialog; what went wrong is not shown.</summary>
     public void processWebRequestError(WebRequest webRequest) => GetComponent<Modal>()?.ShowModalError();
-
-    /// <summary>No network failure and a status of exactly 200; every other status, 2xx included, is a failure.</summary>
-    public static bool IsSuccess(WebRequest webRequest) => !webRequest.isNetworkError && webRequest.responseCode == 200;
 
     // ---- helpers ----
 
@@ -283,25 +269,12 @@ public partial class Account : Behaviour
 
     private InternetOverlay NewChecker() => gameObject.AddComponent<InternetOverlay>();
 
-    private void Send(string tail, string body, Action<WebRequest> handler) =>
-        StartRoutine(RequestPost(Config.BASE_API_URL + tail, body, handler));
-
-    private string HashBody() => AccountJson.Write(new PlayerAuthHash { authHash = authHash ?? "" }, AccountJson.Default.PlayerAuthHash);
+    // The call's routine belongs to this component: leaving the screen drops the answer unhandled.
+    private void Send(WebRequest request, Action<WebRequest> handler) => StartRoutine(RequestPost(request, handler));
 
     private void StoreAuthHash(string received)
     {
         authHash = received;
-        PlayerPrefs.SetString(AuthHashKey, received);
-        PlayerPrefs.Save();
+        CredentialStore.Save(received);
     }
-
-    private static string CashoutErrorText(WebRequest request) =>
-        !request.isNetworkError && AccountJson.TryRead(request.text, AccountJson.Default.RequestError, out var refusal)
-            && !string.IsNullOrWhiteSpace(refusal.error.description)
-            ? refusal.error.description
-            : CashoutFailedText;
-
-    // Exactly 32 of 0-9 and a-f: no Unicode digits (\d would take them) and no trailing line break ($ would).
-    [GeneratedRegex(@"^[a-f0-9]{32}\z", RegexOptions.CultureInvariant)]
-    private static partial Regex AuthHashPattern();
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Zestora.Engine;
+using Zestora.Protocol;
 
 namespace Zestora.Game;
 
@@ -15,7 +16,6 @@ public class Cashout : Behaviour
     public const string UserNameKey = "cashoutUserName";
     public const string UserNameRequired = "Username is required";
     public const string AmountRequired = "Amount is required";
-    public const int CashoutDoneModalId = 4;
 
     private const float FormDelay = 0.5f;
 
@@ -46,7 +46,7 @@ public class Cashout : Behaviour
     private Account? accountLink;
     private Modal? modalComponent;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var cameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
         accountLink = cameraObject?.GetComponent<Account>();
@@ -121,7 +121,7 @@ public class Cashout : Behaviour
     }
 
     /// <summary>The confirmation dialog; the overlay stays until the form is shown again.</summary>
-    public void ShowSuccess() => modalComponent?.ShowModal(CashoutDoneModalId);
+    public void ShowSuccess() => modalComponent?.ShowModal(DialogIds.CashoutDone);
 
     /// <summary>Whether the stored name may be offered again. The class takes "A" to "z", the six
     /// signs between "Z" and "a" included.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
+using Zestora.Protocol;
 
 namespace Zestora.Game;
 
@@ -7,10 +8,10 @@ namespace Zestora.Game;
 public static class Config
 {
     public const int APP_VERSION = 4;
-    public const int CONVERT_RATIO = 1000;
-    public const long MIN_CASHOUT = 100000;
-    public const int ENERGY_MAX = 20;
-    public const int ENERGY_DEFAULT_VALUE = 20;
+    public const int CONVERT_RATIO = PlayerDefaults.CashoutConvertRatio;
+    public const long MIN_CASHOUT = PlayerDefaults.CashoutMinAmount;
+    public const int ENERGY_MAX = PlayerDefaults.EnergyMax;
+    public const int ENERGY_DEFAULT_VALUE = PlayerDefaults.Energy;
     public const string AD_COLLECT_SCORE_PLACEMENT = "collectScore";
     public const string AD_ENERGY_REFILL_PLACEMENT = "energyRefill";
 

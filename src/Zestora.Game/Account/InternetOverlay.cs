@@ -27,7 +27,7 @@ public class InternetOverlay : Behaviour
     /// <summary>Whether a probe of this check has connected.</summary>
     public bool isOnline => probes.Online;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isChecking || !isOnline)
         {

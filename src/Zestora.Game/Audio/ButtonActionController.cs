@@ -13,7 +13,7 @@ public class ButtonActionController : Behaviour
     /// <summary>Combined switch on, combined switch off, effects switch on, effects switch off.</summary>
     public Sprite[] ButtonSprite = [];
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Click is null)
         {
@@ -26,7 +26,7 @@ public class ButtonActionController : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Click, this))
         {

@@ -25,7 +25,7 @@ public class MusicController : Behaviour
 
     public readonly float pausingMusicStep = 0.02f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Music is null)
         {
@@ -38,9 +38,9 @@ public class MusicController : Behaviour
         }
     }
 
-    protected internal override void Start() => audiosource.volume = MusicVolume;
+    protected override void Start() => audiosource.volume = MusicVolume;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (isMusicPausing)
         {
@@ -69,7 +69,7 @@ public class MusicController : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Music, this))
         {

@@ -19,7 +19,7 @@ public class SoundController : Behaviour
 
     public readonly Vector3 CameraPosition = new(0f, 0f, -10f);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Sound is null)
         {
@@ -32,7 +32,7 @@ public class SoundController : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Sound, this))
         {

@@ -18,7 +18,7 @@ public class SoundMusicButtonControll : Behaviour
     /// <summary>The switch's icon.</summary>
     public Image Music = null!;
 
-    protected internal override void Start() =>
+    protected override void Start() =>
         TurnSound(!(PlayerPrefs.GetInt(MusicKey) == 1 && PlayerPrefs.GetInt(SoundKey) == 1));
 
     public void SwitchSound() =>

@@ -53,14 +53,14 @@ public class Fruit : Behaviour
 
     // A copy comes alive inside Instantiate, before any chain or power can reach it: it starts
     // neither in a chain nor going, whatever the template held.
-    protected internal override void Awake()
+    protected override void Awake()
     {
         look = GetComponent<SpriteRenderer>();
         isSelected = false;
         isDestroy = false;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (FruitPower == -1)
         {
@@ -68,7 +68,7 @@ public class Fruit : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!InviRenderer)
         {

@@ -20,13 +20,13 @@ public class FruitSettle : Behaviour
     private bool falling;
     private float elapsed = -1f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody2D>();
         look = GetComponent<SpriteRenderer>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (body is null || look is null)
         {

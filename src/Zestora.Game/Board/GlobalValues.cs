@@ -45,9 +45,9 @@ public class GlobalValues : Behaviour
     public static float Countdown;
     public static bool cdstart;
 
-    protected internal override void Awake() => setMapinf(level);
+    protected override void Awake() => setMapinf(level);
 
-    protected internal override void Start() => ResetRun();
+    protected override void Start() => ResetRun();
 
     /// <summary>Copies the settings of level <paramref name="lv"/> into the run; an unknown level changes nothing.</summary>
     public static void setMapinf(int lv)

@@ -50,7 +50,7 @@ public class fruitSpawn : Behaviour
     private SpriteRenderer templateSelect = null!;
     private SpriteRenderer templateFrozenSelect = null!;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         templateFruit = fruits.GetComponent<Fruit>()!;
         templateLook = fruits.GetComponent<SpriteRenderer>()!;
@@ -58,7 +58,7 @@ public class fruitSpawn : Behaviour
         templateFrozenSelect = fruits.transform.Find(FrozenSelectChild)!.GetChild(0).GetComponent<SpriteRenderer>()!;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GlobalValues.FruitMap.Clear();
         if (DataManager.Instance!.CheckTutorial == 0)
@@ -76,7 +76,7 @@ public class fruitSpawn : Behaviour
         addEffect(GlobalValues.TypePower3, 3);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         count = DestroyListPos.Count;
         if (count == 0)

@@ -49,7 +49,7 @@ public class touchSceen : Behaviour
     // run found it: nothing else changes it in between.
     private bool tutorialAtStart;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         checkTut = false;
         tutorialAtStart = DataManager.Instance!.CheckTutorial == 0;
@@ -58,7 +58,7 @@ public class touchSceen : Behaviour
         Invoke(SetPauseBtnTrue, PauseButtonDelay);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!GlobalValues.isPause)
         {

@@ -37,7 +37,7 @@ public class Data : Behaviour
 
     private readonly List<Vector3> pos = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         MusicController.Music?.BG_Level();
 

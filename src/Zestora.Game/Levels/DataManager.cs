@@ -25,7 +25,7 @@ public class DataManager : Behaviour
 
     public int CheckTutorial => _checkTut;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Instance is null)
         {
@@ -40,7 +40,7 @@ public class DataManager : Behaviour
         ResetCheckTut();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {

@@ -38,7 +38,7 @@ public class FinishDialogue : Behaviour
     public Animator? secondStarFading1;
     public Animator? thirdStarFading1;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         finishDialogueAnimator ??= GetComponent<Animator>();
         firstStarFading1 ??= Named(FirstStarName);
@@ -46,7 +46,7 @@ public class FinishDialogue : Behaviour
         thirdStarFading1 ??= Named(ThirdStarName);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         GlobalValues.isWinUI = false;
         finishDialogueAnimator ??= GetComponent<Animator>();

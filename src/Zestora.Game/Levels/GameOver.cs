@@ -61,7 +61,7 @@ public class GameOver : Behaviour
     private int RandomMusicbg;
     private GameObject? CameraObject;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         CameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
         RandomMusicbg = GameRandom.Range(1, 3);
@@ -79,7 +79,7 @@ public class GameOver : Behaviour
         Invoke(PlayGameStart, GameStartSoundDelay);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!gameover && !GlobalValues.isPause && GlobalValues.cdstart && !RewardDue())
         {
@@ -88,7 +88,7 @@ public class GameOver : Behaviour
     }
 
     // Runs after the run's end too: the sparkler is hidden then, but keeps its rhythm.
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (++framesCounter < SparklerSteps)
         {
@@ -104,7 +104,7 @@ public class GameOver : Behaviour
 
     // ---- the panel's buttons ----
 
-    public void GameOverUI_Restart() => Screens.Load(PlayScreen.ScreenName);
+    public void GameOverUI_Restart() => Screens.Load(ScreenNames.Play);
 
     public void GameOverUI_HomeBtn()
     {
@@ -253,7 +253,7 @@ public class GameOver : Behaviour
     private static IEnumerator LoadHomeScene(float timeout)
     {
         yield return Wait.RealSeconds(timeout);
-        Screens.Load(WelcomeScreen.ScreenName);
+        Screens.Load(ScreenNames.Welcome);
     }
 
     private void ShowRewardAd() => CameraObject!.GetComponent<GlobalEvents>()!.ShowRewardAd(Config.AD_COLLECT_SCORE_PLACEMENT);

@@ -14,7 +14,7 @@ public class GroupMove : Behaviour
     /// <summary>The target local x; <see cref="NoTarget"/> when there is none.</summary>
     public float X = NoTarget;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (X != NoTarget && transform.localPosition.X != X)
         {

@@ -25,13 +25,13 @@ public class NumberShow : Behaviour
     /// <summary>Units to ten-thousands.</summary>
     public List<SpriteRenderer> scoreobj = new();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         lvshow();
         targetscorehow();
     }
 
-    protected internal override void Update() => ScoreShow(GlobalValues.Score);
+    protected override void Update() => ScoreShow(GlobalValues.Score);
 
     public void lvshow()
     {

@@ -20,7 +20,7 @@ public class WinUI : Behaviour
     /// </summary>
     public bool RecordOnOpen;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         RaiseBest();
         GlobalValues.cdstart = false;
@@ -30,7 +30,7 @@ public class WinUI : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         RaiseBest();
         PlayerPrefs.SetInt(BestLevelsKey, Math.Max(PlayerPrefs.GetInt(BestLevelsKey, 0), GlobalValues.level));
@@ -38,7 +38,7 @@ public class WinUI : Behaviour
 
     public void Retry()
     {
-        Screens.Load(PlayScreen.ScreenName);
+        Screens.Load(ScreenNames.Play);
         SoundController.Sound?.ButtonSound();
     }
 
@@ -51,14 +51,14 @@ public class WinUI : Behaviour
             GlobalValues.level = 1;
         }
 
-        Screens.Load(PlayScreen.ScreenName);
+        Screens.Load(ScreenNames.Play);
         SoundController.Sound?.ButtonSound();
     }
 
     public void Home()
     {
         Save(GlobalValues.level);
-        Screens.Load(WelcomeScreen.ScreenName);
+        Screens.Load(ScreenNames.Welcome);
         SoundController.Sound?.ButtonSound();
     }
 

@@ -20,7 +20,7 @@ public class WorldMove : Behaviour
     /// <summary>The last step went towards smaller x (the next world).</summary>
     public bool left;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (X != NoTarget && transform.localPosition.X != X)
         {

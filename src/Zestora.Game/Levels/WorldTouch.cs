@@ -44,7 +44,7 @@ public class WorldTouch : Behaviour
     private bool isMove;
     private Vector3 previuosPosition;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // A stored value outside the six worlds (an edited preference file) would break the screen.
         WorldIndex = Math.Clamp(PlayerPrefs.GetInt(WorldKey, 0), 0, LastWorld);
@@ -52,7 +52,7 @@ public class WorldTouch : Behaviour
         ButtonBotSetting(WorldIndex);
     }
 
-    protected internal override void Update() => TouchProcess();
+    protected override void Update() => TouchProcess();
 
     public void ChaneBG()
     {

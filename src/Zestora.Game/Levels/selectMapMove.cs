@@ -37,13 +37,13 @@ public class selectMapMove : Behaviour
     private string nameobj = "";
     private int group;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         LoadingText.SetActive(false);
         addaction(suo.transform.GetChild(0).GetChild(0).gameObject);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var under = checkTouch(Input.mousePosition);
         if (Input.GetMouseButtonDown(0))
@@ -86,7 +86,7 @@ public class selectMapMove : Behaviour
 
     public void BackHomeBtn()
     {
-        Screens.Load(WelcomeScreen.ScreenName);
+        Screens.Load(ScreenNames.Welcome);
         SoundController.Sound?.ButtonSound();
     }
 
@@ -96,7 +96,7 @@ public class selectMapMove : Behaviour
         if (target.name.Contains(MarkerMark, StringComparison.Ordinal) && target.GetComponent<MapInf>() is { Locked: false } marker)
         {
             LoadingText.SetActive(true);
-            Screens.Load(PlayScreen.ScreenName);
+            Screens.Load(ScreenNames.Play);
             GlobalValues.level = marker.Level;
             GlobalValues.Maps = Data.maps;
             MusicController.Music?.audiosource.Stop();
@@ -118,7 +118,7 @@ public class selectMapMove : Behaviour
 
         if (target.name == BackName)
         {
-            Screens.Load(WelcomeScreen.ScreenName);
+            Screens.Load(ScreenNames.Welcome);
         }
     }
 

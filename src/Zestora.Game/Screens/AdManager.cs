@@ -13,7 +13,7 @@ public class AdManager : Behaviour
 {
     public static AdManager? IAdManager;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IAdManager is null)
         {
@@ -26,7 +26,7 @@ public class AdManager : Behaviour
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(IAdManager, this))
         {

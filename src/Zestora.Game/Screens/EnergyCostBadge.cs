@@ -8,7 +8,7 @@ public class EnergyCostBadge : Behaviour
 {
     public Label Amount = null!;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var data = GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Account>()?.GetLastPlayerData();
         Amount.text = (data?.energyGameCost ?? 0).ToString(CultureInfo.InvariantCulture);

@@ -17,9 +17,9 @@ public class EscapeEvent : Behaviour
 
     private AsyncLoad? async;
 
-    protected internal override void Start() => countEscape = 0;
+    protected override void Start() => countEscape = 0;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape))
         {

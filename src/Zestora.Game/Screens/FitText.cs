@@ -15,7 +15,7 @@ public class FitText : Behaviour
 
     private string? fitted;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var text = label.text;
         if (ReferenceEquals(text, fitted))

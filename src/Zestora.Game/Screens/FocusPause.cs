@@ -10,7 +10,7 @@ public class FocusPause : Behaviour
 {
     public GameObject PauseUI = null!;
 
-    protected internal override void OnApplicationFocus(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus || !GlobalValues.cdstart || GlobalValues.isPause || GlobalValues.isWinUI || PauseUI.activeSelf)
         {

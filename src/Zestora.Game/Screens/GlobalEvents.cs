@@ -11,7 +11,6 @@ namespace Zestora.Game;
 public class GlobalEvents : Behaviour
 {
     private const float FlowDelaySeconds = 1f;
-    private const int BackKeyModalId = 0;
 
     public AdManager? AdManager;
 
@@ -20,14 +19,14 @@ public class GlobalEvents : Behaviour
     public Modal? Modals;
     public Account? Account;
 
-    protected internal override void Start() => AdManager = FindObjectOfType<AdManager>();
+    protected override void Start() => AdManager = FindObjectOfType<AdManager>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Every platform the game runs on has a back key: Escape.
-        if (Input.GetKeyDown(KeyCode.Escape) && Screens.activeName != PlayScreen.ScreenName)
+        if (Input.GetKeyDown(KeyCode.Escape) && Screens.activeName != ScreenNames.Play)
         {
-            GetComponent<Modal>()?.ShowModal(BackKeyModalId);
+            GetComponent<Modal>()?.ShowModal(DialogIds.BackKey);
         }
     }
 

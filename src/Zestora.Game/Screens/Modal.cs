@@ -8,15 +8,15 @@ namespace Zestora.Game;
 /// </summary>
 public class Modal : Behaviour
 {
-    public const int MODAL_ERROR_ID = 2;
-    public const int MODAL_ENERGY_FULL = 7;
-    public const int MODAL_ENERGY_REFILL_ABLE = 5;
+    public const int MODAL_ERROR_ID = DialogIds.Error;
+    public const int MODAL_ENERGY_FULL = DialogIds.Energy;
+    public const int MODAL_ENERGY_REFILL_ABLE = DialogIds.EnergyRefilling;
 
     /// <summary>The screen's connection overlay.</summary>
     public GameObject? InternetOverlay;
 
     /// <summary>The dialogs by slot number.</summary>
-    public GameObject?[] ModalSet = new GameObject?[10];
+    public GameObject?[] ModalSet = new GameObject?[DialogIds.Count];
 
     public void ShowModal(int ModalId)
     {

@@ -68,7 +68,7 @@ public class PauseSripts : Behaviour
     public void Pause_RestartBtn()
     {
         SoundController.Sound?.ButtonSound();
-        Screens.Load(PlayScreen.ScreenName);
+        Screens.Load(ScreenNames.Play);
         Time.timeScale = 1f;
         MusicController.Music?.audiosource.Play();
     }
@@ -80,6 +80,6 @@ public class PauseSripts : Behaviour
     private static IEnumerator LoadHomeLater()
     {
         yield return Wait.RealSeconds(HomeDelay);
-        Screens.Load(WelcomeScreen.ScreenName);
+        Screens.Load(ScreenNames.Welcome);
     }
 }

@@ -7,7 +7,7 @@ public class PlayUI : Behaviour
 {
     public GameObject LoadOverlay = null!;
 
-    protected internal override void Awake() => LoadOverlay.SetActive(true);
+    protected override void Awake() => LoadOverlay.SetActive(true);
 
-    protected internal override void Start() => LoadOverlay.GetComponent<UIFader>()!.FadeOut();
+    protected override void Start() => LoadOverlay.GetComponent<UIFader>()!.FadeOut();
 }

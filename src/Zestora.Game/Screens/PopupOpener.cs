@@ -16,7 +16,7 @@ public class PopupOpener : Behaviour
 
     private Canvas? m_canvas;
 
-    protected internal override void Start() => m_canvas = GameObject.Find(CanvasName)?.GetComponent<Canvas>();
+    protected override void Start() => m_canvas = GameObject.Find(CanvasName)?.GetComponent<Canvas>();
 
     public virtual void OpenPopup()
     {

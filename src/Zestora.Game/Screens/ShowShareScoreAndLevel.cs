@@ -13,7 +13,7 @@ public class ShowShareScoreAndLevel : Behaviour
     private int? shownScore;
     private int? shownLevel;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Show(BestScoreTex, PlayerPrefs.GetInt(WinUI.BestKey, 0), ref shownScore);
         Show(BestLevelTex, PlayerPrefs.GetInt(WinUI.BestLevelsKey, 0), ref shownLevel);

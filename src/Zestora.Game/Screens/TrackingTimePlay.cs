@@ -48,9 +48,9 @@ public class TrackingTimePlay : Behaviour
 
     public TimeSpan TimeUntilShowAds => NextShowTime - Clock.Now;
 
-    protected internal override void Awake() => ResetNextShowTime();
+    protected override void Awake() => ResetNextShowTime();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!disable && CanRewardNow())
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zestora.Engine;
+using Zestora.Protocol;
 
 namespace Zestora.Game;
 
@@ -12,8 +13,6 @@ namespace Zestora.Game;
 /// </summary>
 public class WelcomeUI : Behaviour
 {
-    public const int EnergyModalId = Modal.MODAL_ENERGY_FULL;
-    public const int AdNotReadyModalId = 8;
 
     private const float MusicDelay = 0.3f;
     private const float CoverDelay = 0.3f;
@@ -40,9 +39,9 @@ public class WelcomeUI : Behaviour
     private int startAttempt;
     private bool starting;
 
-    protected internal override void Awake() => LoadOverlay.SetActive(true);
+    protected override void Awake() => LoadOverlay.SetActive(true);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.timeScale = 1f;
         AdManager = FindObjectOfType<AdManager>();
@@ -83,7 +82,7 @@ public class WelcomeUI : Behaviour
         else
         {
             PlayButton.interactable = true;
-            GetComponent<Modal>()?.ShowModal(AdNotReadyModalId);
+            GetComponent<Modal>()?.ShowModal(DialogIds.AdNotReady);
         }
     }
 
@@ -99,7 +98,7 @@ public class WelcomeUI : Behaviour
 
     private void NotEnoughEnergy()
     {
-        GetComponent<Modal>()?.ShowModal(EnergyModalId);
+        GetComponent<Modal>()?.ShowModal(DialogIds.Energy);
         PlayButton.interactable = true;
     }
 
@@ -120,7 +119,7 @@ public class WelcomeUI : Behaviour
     private IEnumerator PreloadScene()
     {
         yield return Wait.NextFrame;
-        AsyncLoad = Screens.LoadAsync(SelectMapScreen.ScreenName);
+        AsyncLoad = Screens.LoadAsync(ScreenNames.SelectMap);
         AsyncLoad.allowSceneActivation = false;
         while (!AsyncLoad.isDone)
         {
@@ -165,7 +164,7 @@ public class WelcomeUI : Behaviour
     private IEnumerator WatchStart(int attempt)
     {
         var modal = GetComponent<Modal>();
-        var error = modal?.ModalSet[Modal.MODAL_ERROR_ID];
+        var error = modal?.ModalSet[DialogIds.Error];
         if (error is null)
         {
             yield break;

@@ -66,7 +66,7 @@ public class AnimatedButton : Behaviour, IPointerDownHandler, IPointerUpHandler,
         }
     }
 
-    protected internal override void OnCloned(Component original)
+    protected override void OnCloned(Component original)
     {
         if (original is AnimatedButton source)
         {

@@ -5,7 +5,7 @@ namespace Zestora.Game;
 /// <summary>Fits the camera's visible height to the screen's ratio, once, at the first frame.</summary>
 public class AspectCamera : Behaviour
 {
-    protected internal override void Start() =>
+    protected override void Start() =>
         GetComponent<Camera>()!.orthographicSize = OrthographicSizeFor(Display.width, Display.height);
 
     /// <summary>The ratio is height / width rounded to hundredths (halves to even); the table's bounds are strict.</summary>

@@ -15,7 +15,7 @@ public class MainHeader : Behaviour
     // The text is rebuilt only when the score moved, so a steady board allocates nothing.
     private int shownScore = int.MinValue;
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (shownScore != GlobalValues.Score)
         {

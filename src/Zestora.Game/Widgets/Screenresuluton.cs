@@ -7,7 +7,7 @@ public class Screenresuluton : Behaviour
 {
     public GameObject cube = null!;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var d = (float)Display.height / Display.width - 1.6666666f;
         if (MathF.Abs(d) > 0.1f)

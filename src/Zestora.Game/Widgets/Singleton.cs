@@ -42,9 +42,9 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
         }
     }
 
-    protected internal override void OnApplicationQuit() => m_ShuttingDown = true;
+    protected override void OnApplicationQuit() => m_ShuttingDown = true;
 
-    protected internal override void OnDestroy() => m_ShuttingDown = true;
+    protected override void OnDestroy() => m_ShuttingDown = true;
 
     internal static void Reset()
     {

@@ -7,7 +7,7 @@ public class TraverseScreenScript : Behaviour
 {
     public static TraverseScreenScript? traverScreen;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (traverScreen is null)
         {

@@ -1,35 +1,17 @@
 using System.Security.Cryptography;
 using System.Text;
+using Zestora.Protocol;
 
 namespace Zestora.Server.Accounts;
 
-/// <summary>The account credential: 128 random bits as 32 lowercase hex digits, kept only as its SHA-256.</summary>
+/// <summary>Issues credentials (128 random bits in the form <see cref="Credential"/> checks) and keeps only their SHA-256.</summary>
 internal static class AuthToken
 {
-    public const int Length = 32;
-
-    public static string Create() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Length / 2));
-
-    /// <summary>Exactly the form <see cref="Create"/> makes; an uppercase hash is another credential, not a spelling.</summary>
-    public static bool IsWellFormed(string? hash)
-    {
-        if (hash is null || hash.Length != Length)
-        {
-            return false;
-        }
-        foreach (var c in hash)
-        {
-            if (!char.IsAsciiDigit(c) && c is not (>= 'a' and <= 'f'))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public static string Create() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Credential.Length / 2));
 
     public static byte[] Digest(string hash)
     {
-        Span<byte> ascii = stackalloc byte[Length];
+        Span<byte> ascii = stackalloc byte[Credential.Length];
         Encoding.ASCII.GetBytes(hash, ascii);
         return SHA256.HashData(ascii);
     }

@@ -1,6 +1,6 @@
 using System.Data.Common;
 using Zestora.Server.Accounts;
-using Zestora.Server.Wire;
+using Zestora.Protocol;
 
 namespace Zestora.Server.Data;
 
@@ -107,10 +107,10 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             }
             return new LeaderboardEntry
             {
-                Score = reader.GetInt64(0),
-                Rank = reader.GetInt64(1),
-                UserName = reader.GetString(2),
-                PlayerId = checked((int)a.id),
+                score = reader.GetInt64(0),
+                rank = reader.GetInt64(1),
+                userName = reader.GetString(2),
+                playerId = checked((int)a.id),
             };
         }, ct);
 
@@ -122,13 +122,13 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             while (await reader.ReadAsync(ct))
             {
                 var score = reader.GetInt64(2);
-                var rank = entries.Count > 0 && entries[^1].Score == score ? entries[^1].Rank : entries.Count + 1;
+                var rank = entries.Count > 0 && entries[^1].score == score ? entries[^1].rank : entries.Count + 1;
                 entries.Add(new LeaderboardEntry
                 {
-                    Rank = rank,
-                    PlayerId = checked((int)reader.GetInt64(0)),
-                    UserName = reader.GetString(1),
-                    Score = score,
+                    rank = rank,
+                    playerId = checked((int)reader.GetInt64(0)),
+                    userName = reader.GetString(1),
+                    score = score,
                 });
             }
             return entries;

@@ -4,7 +4,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Zestora.Server.Accounts;
 using Zestora.Server.Data;
-using Zestora.Server.Wire;
+using Zestora.Protocol;
 
 namespace Zestora.Server.Http;
 
@@ -15,16 +15,16 @@ internal static partial class AccountApi
     {
         var store = routes.ServiceProvider.GetRequiredService<GameStore>();
         var options = routes.ServiceProvider.GetRequiredService<GameServerOptions>();
-        var json = ServerJsonContext.Default;
+        var json = ProtocolJson.Default;
 
-        var api = routes.MapGroup("/api");
-        api.MapPost("/register/guest", JsonBody.Handle(json.PlayerAuthHash, (c, _) => Register(c, store, options)))
+        var api = routes.MapGroup(ApiPaths.Root);
+        api.MapPost(ApiPaths.RegisterGuest, JsonBody.Handle(json.PlayerAuthHash, (c, _) => Register(c, store, options)))
             .RequireRateLimiting(RateLimits.Registration);
-        api.MapPost("/login", JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
-        api.MapPost("/user/get", JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
-        api.MapPost("/user/play", JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options)));
-        api.MapPost("/user/collect", JsonBody.Handle(json.PlayerCollectScore, (c, b) => Collect(c, b, store, options)));
-        api.MapPost("/user/cashout/request", JsonBody.Handle(json.CashoutRequestData, (c, b) => Cashout(c, b, store, options)));
+        api.MapPost(ApiPaths.Login, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
+        api.MapPost(ApiPaths.UserGet, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
+        api.MapPost(ApiPaths.Play, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options)));
+        api.MapPost(ApiPaths.Collect, JsonBody.Handle(json.PlayerCollectScore, (c, b) => Collect(c, b, store, options)));
+        api.MapPost(ApiPaths.CashoutRequest, JsonBody.Handle(json.CashoutRequestData, (c, b) => Cashout(c, b, store, options)));
         return api;
     }
 
@@ -39,66 +39,66 @@ internal static partial class AccountApi
 
     private static async ValueTask<IResult> Get(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
     {
-        if (!AuthToken.IsWellFormed(body.AuthHash))
+        if (!Credential.IsWellFormed(body.authHash))
         {
             return Refusals.UnknownAccount;
         }
-        var account = await store.FindAsync(AuthToken.Digest(body.AuthHash), context.RequestAborted);
-        return account is null ? Refusals.UnknownAccount : Answer(account, body.AuthHash, store, options, Now(options));
+        var account = await store.FindAsync(AuthToken.Digest(body.authHash), context.RequestAborted);
+        return account is null ? Refusals.UnknownAccount : Answer(account, body.authHash, store, options, Now(options));
     }
 
     private static async ValueTask<IResult> Play(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
     {
-        if (await FindIdAsync(body.AuthHash, store, context) is not { } id)
+        if (await FindIdAsync(body.authHash, store, context) is not { } id)
         {
             return Refusals.UnknownAccount;
         }
         var now = Now(options);
         var account = await store.PlayAsync(id, now, context.RequestAborted);
-        return account is null ? Refusals.NotEnoughEnergy : Answer(account, body.AuthHash, store, options, now);
+        return account is null ? Refusals.NotEnoughEnergy : Answer(account, body.authHash, store, options, now);
     }
 
     private static async ValueTask<IResult> Collect(HttpContext context, PlayerCollectScore body, GameStore store, GameServerOptions options)
     {
-        if (body.Amount < 0)
+        if (body.amount < 0)
         {
             return Refusals.NegativeAmount;
         }
-        if (body.Amount > options.MaxCollectAmount)
+        if (body.amount > options.MaxCollectAmount)
         {
             return Refusals.AmountTooLarge;
         }
-        if (await FindIdAsync(body.AuthHash, store, context) is not { } id)
+        if (await FindIdAsync(body.authHash, store, context) is not { } id)
         {
             return Refusals.UnknownAccount;
         }
         var now = Now(options);
-        var account = await store.CollectAsync(id, body.Amount, now, context.RequestAborted);
-        return account is null ? Refusals.NoOpenGame : Answer(account, body.AuthHash, store, options, now);
+        var account = await store.CollectAsync(id, body.amount, now, context.RequestAborted);
+        return account is null ? Refusals.NoOpenGame : Answer(account, body.authHash, store, options, now);
     }
 
     private static async ValueTask<IResult> Cashout(HttpContext context, CashoutRequestData body, GameStore store, GameServerOptions options)
     {
-        if (await FindIdAsync(body.AuthHash, store, context) is not { } id)
+        if (await FindIdAsync(body.authHash, store, context) is not { } id)
         {
             return Refusals.UnknownAccount;
         }
         // Stricter than the form's pre-fill pattern, which lets "[", "^" and the backquote through.
-        if (!UserNamePattern().IsMatch(body.UserName))
+        if (!UserNamePattern().IsMatch(body.userName))
         {
             return Refusals.InvalidUserName;
         }
-        if (body.Amount < options.CashoutMinAmount)
+        if (body.amount < options.CashoutMinAmount)
         {
             return Refusals.BelowMinimum(options.CashoutMinAmount);
         }
         var now = Now(options);
-        var account = await store.CashoutAsync(id, body.Amount, body.UserName, now, context.RequestAborted);
-        return account is null ? Refusals.BalanceTooLow : Answer(account, body.AuthHash, store, options, now);
+        var account = await store.CashoutAsync(id, body.amount, body.userName, now, context.RequestAborted);
+        return account is null ? Refusals.BalanceTooLow : Answer(account, body.authHash, store, options, now);
     }
 
     internal static async ValueTask<long?> FindIdAsync(string hash, GameStore store, HttpContext context) =>
-        AuthToken.IsWellFormed(hash) ? await store.FindIdAsync(AuthToken.Digest(hash), context.RequestAborted) : null;
+        Credential.IsWellFormed(hash) ? await store.FindIdAsync(AuthToken.Digest(hash), context.RequestAborted) : null;
 
     internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -107,28 +107,28 @@ internal static partial class AccountApi
         var energy = store.Energy;
         var data = new PlayerData
         {
-            Id = checked((int)account.Id),
-            AuthHash = hash,
-            UserName = account.UserName,
-            Email = account.Email,
-            Status = (int)account.Status,
-            Balance = account.Balance,
-            Energy = Saturate(energy.Current(account.Energy, account.LastEnergyAt, now)),
-            EnergyMax = options.EnergyMax,
-            TotalGames = account.TotalGames,
-            TotalWithdraw = account.TotalWithdraw,
-            IsGuest = account.IsGuest,
-            EnergyInterval = options.EnergyInterval,
-            EnergyIntervalAmount = options.EnergyIntervalAmount,
-            EnergyGameCost = options.EnergyGameCost,
-            CashoutMinAmount = options.CashoutMinAmount,
-            CashoutConvertRatio = options.CashoutConvertRatio,
+            id = checked((int)account.Id),
+            authHash = hash,
+            userName = account.UserName,
+            email = account.Email,
+            status = (int)account.Status,
+            balance = account.Balance,
+            energy = Saturate(energy.Current(account.Energy, account.LastEnergyAt, now)),
+            energyMax = options.EnergyMax,
+            totalGames = account.TotalGames,
+            totalWithdraw = account.TotalWithdraw,
+            isGuest = account.IsGuest,
+            energyInterval = options.EnergyInterval,
+            energyIntervalAmount = options.EnergyIntervalAmount,
+            energyGameCost = options.EnergyGameCost,
+            cashoutMinAmount = options.CashoutMinAmount,
+            cashoutConvertRatio = options.CashoutConvertRatio,
             // Unix seconds; the record's 32 bits run out in 2038, when this saturates.
-            LastEnergyAt = Saturate(account.LastEnergyAt),
-            NextEnergyInterval = Saturate(energy.SecondsToNext(account.Energy, account.LastEnergyAt, now)),
-            AppVersion = options.AppVersion,
+            lastEnergyAt = Saturate(account.LastEnergyAt),
+            nextEnergyInterval = Saturate(energy.SecondsToNext(account.Energy, account.LastEnergyAt, now)),
+            appVersion = options.AppVersion,
         };
-        return TypedResults.Json(new PlayerDataContainer { StatusCode = 200, Data = data }, ServerJsonContext.Default.PlayerDataContainer);
+        return TypedResults.Json(new PlayerDataContainer { statusCode = 200, data = data }, ProtocolJson.Default.PlayerDataContainer);
     }
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

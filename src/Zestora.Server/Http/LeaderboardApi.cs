@@ -3,7 +3,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Zestora.Server.Data;
-using Zestora.Server.Wire;
+using Zestora.Protocol;
 
 namespace Zestora.Server.Http;
 
@@ -16,43 +16,43 @@ internal static partial class LeaderboardApi
     {
         var store = routes.ServiceProvider.GetRequiredService<GameStore>();
         var options = routes.ServiceProvider.GetRequiredService<GameServerOptions>();
-        var json = ServerJsonContext.Default;
+        var json = ProtocolJson.Default;
 
-        var api = routes.MapGroup("/api/leaderboard");
-        api.MapPost("/report", JsonBody.Handle(json.LeaderboardReport, (c, b) => Report(c, b, store, options)));
-        api.MapPost("/top", JsonBody.Handle(json.LeaderboardTopRequest, (c, b) => Top(c, b, store)));
+        var api = routes.MapGroup(ApiPaths.Root);
+        api.MapPost(ApiPaths.LeaderboardReport, JsonBody.Handle(json.LeaderboardReport, (c, b) => Report(c, b, store, options)));
+        api.MapPost(ApiPaths.LeaderboardTop, JsonBody.Handle(json.LeaderboardTopRequest, (c, b) => Top(c, b, store)));
         return api;
     }
 
     private static async ValueTask<IResult> Report(HttpContext context, LeaderboardReport body, GameStore store, GameServerOptions options)
     {
-        if (await AccountApi.FindIdAsync(body.AuthHash, store, context) is not { } id)
+        if (await AccountApi.FindIdAsync(body.authHash, store, context) is not { } id)
         {
             return Refusals.UnknownAccount;
         }
-        if (!BoardPattern().IsMatch(body.LeaderboardId))
+        if (!BoardPattern().IsMatch(body.leaderboardId))
         {
             return Refusals.InvalidLeaderboard;
         }
-        var entry = await store.ReportScoreAsync(id, body.LeaderboardId, body.Score, AccountApi.Now(options), context.RequestAborted);
+        var entry = await store.ReportScoreAsync(id, body.leaderboardId, body.score, AccountApi.Now(options), context.RequestAborted);
         return TypedResults.Json(
-            new LeaderboardEntryContainer { StatusCode = 200, Data = entry }, ServerJsonContext.Default.LeaderboardEntryContainer);
+            new LeaderboardEntryContainer { statusCode = 200, data = entry }, ProtocolJson.Default.LeaderboardEntryContainer);
     }
 
     private static async ValueTask<IResult> Top(HttpContext context, LeaderboardTopRequest body, GameStore store)
     {
-        if (!BoardPattern().IsMatch(body.LeaderboardId))
+        if (!BoardPattern().IsMatch(body.leaderboardId))
         {
             return Refusals.InvalidLeaderboard;
         }
-        if (body.Limit is < 1 or > MaxLimit)
+        if (body.limit is < 1 or > MaxLimit)
         {
             return Refusals.InvalidLimit;
         }
-        var entries = await store.TopAsync(body.LeaderboardId, body.Limit, context.RequestAborted);
+        var entries = await store.TopAsync(body.leaderboardId, body.limit, context.RequestAborted);
         return TypedResults.Json(
-            new LeaderboardTopContainer { StatusCode = 200, Data = new LeaderboardTop { LeaderboardId = body.LeaderboardId, Entries = entries } },
-            ServerJsonContext.Default.LeaderboardTopContainer);
+            new LeaderboardTopContainer { statusCode = 200, data = new LeaderboardTop { leaderboardId = body.leaderboardId, entries = entries } },
+            ProtocolJson.Default.LeaderboardTopContainer);
     }
 
     [GeneratedRegex(@"^[A-Za-z0-9_.\-]{1,64}\z", RegexOptions.CultureInvariant)]

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Http;
-using Zestora.Server.Wire;
+using Zestora.Protocol;
 
 namespace Zestora.Server.Http;
 
@@ -8,15 +8,15 @@ internal static class Refusals
 {
     public static IResult Create(int status, string type, string description) =>
         TypedResults.Json(
-            new RequestError { StatusCode = status, Error = new RequestErrorDetails { Type = type, Description = description } },
-            ServerJsonContext.Default.RequestError,
+            new RequestError { statusCode = status, error = new RequestErrorDetails { type = type, description = description } },
+            ProtocolJson.Default.RequestError,
             statusCode: status);
 
     public static Task WriteAsync(HttpContext context, int status, string type, string description)
     {
         context.Response.StatusCode = status;
-        var error = new RequestError { StatusCode = status, Error = new RequestErrorDetails { Type = type, Description = description } };
-        return context.Response.WriteAsJsonAsync(error, ServerJsonContext.Default.RequestError, cancellationToken: context.RequestAborted);
+        var error = new RequestError { statusCode = status, error = new RequestErrorDetails { type = type, description = description } };
+        return context.Response.WriteAsJsonAsync(error, ProtocolJson.Default.RequestError, cancellationToken: context.RequestAborted);
     }
 
     public static readonly IResult EmptyBody = Create(400, "bad_request", "The request is empty.");

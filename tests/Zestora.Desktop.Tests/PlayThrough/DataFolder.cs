@@ -1,6 +1,7 @@
 using System.Formats.Nrbf;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Zestora.Game;
 
 namespace Zestora.Desktop.Tests.PlayThrough;
 
@@ -35,6 +36,19 @@ public sealed class DataFolder(string path)
     public int? PreferenceInt(string key) => Preferences().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetInt32() : null;
 
     public string? PreferenceString(string key) => Preferences().TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>The account's credential as its own file holds it; null while there is none.</summary>
+    public string? Credential()
+    {
+        try
+        {
+            return File.ReadAllText(System.IO.Path.Join(Path, CredentialStore.FileName)).Trim();
+        }
+        catch (Exception e) when (e is IOException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>How many level records the level file's list holds, decoded with the safe decoder.</summary>
     public int LevelRecords()

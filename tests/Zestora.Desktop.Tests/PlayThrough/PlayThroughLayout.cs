@@ -58,7 +58,7 @@ public sealed class PlayThroughLayout
 
     private void MeasureHome(HeadlessHost host)
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         PlayButton = Centre(UiRect("PlayButton"));
         EnergyLabel = UiRect("EnergyPlate/EnergyBar/Value");
         BalanceLabel = UiRect("BalancePlate/Value");
@@ -66,7 +66,7 @@ public sealed class PlayThroughLayout
 
     private void MeasureMap(HeadlessHost host)
     {
-        host.Load(SelectMapScreen.ScreenName);
+        host.Load(ScreenNames.SelectMap);
         host.RunFor(1f); // the markers pop in
         var markers = new List<MapInf>();
         Component.FindObjectsOfType(markers);
@@ -80,7 +80,7 @@ public sealed class PlayThroughLayout
     {
         GlobalValues.Maps = DefaultLevels.Build();
         GlobalValues.level = 1;
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         if (!host.RunUntil(BoardBot.BoardAtRest, 10f))
         {
             throw new InvalidOperationException("The headless board did not come to rest");

@@ -56,7 +56,7 @@ public sealed class PlayThroughTests : IDisposable
             var looks = new Looks(layout);
 
             // Home: a guest account made on the embedded server, with full energy and nothing earned.
-            authHash = Until(() => data.PreferenceInt("lastEnergyValue") is not null ? data.PreferenceString("authHash") : null, Screen)
+            authHash = Until(() => data.PreferenceInt("lastEnergyValue") is not null ? data.Credential() : null, Screen)
                 ?? throw new TimeoutException($"the home screen signed nobody in:\n{game.ErrorOutput}");
             Assert.Equal(Config.ENERGY_MAX, data.PreferenceInt("lastEnergyValue"));
             Assert.Equal(0, data.PreferenceInt("lastBalanceValue"));
@@ -116,7 +116,8 @@ public sealed class PlayThroughTests : IDisposable
         var account = data.Account();
         output.WriteLine($"server: energy {account.Energy}, balance {account.Balance}, games {account.Games} ({account.Collected} collected)");
         Assert.Equal(DefaultLevels.Count, data.LevelRecords());
-        Assert.Equal(authHash, data.PreferenceString("authHash"));
+        Assert.Equal(authHash, data.Credential());
+        Assert.Equal(CredentialStore.Marker, data.PreferenceString(Account.AuthHashKey));
         Assert.True(data.PreferenceInt("TutNum") >= 1, "the next game would run the tutorial again");
         Assert.Equal((1L, 1L), (account.Games, account.Collected));
         Assert.True(account.Balance > 0, "the collected score did not reach the balance");

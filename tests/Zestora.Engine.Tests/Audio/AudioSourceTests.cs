@@ -186,7 +186,7 @@ public class AudioSourceTests
         public AudioSource source = null!;
         public AudioClip track = null!;
 
-        protected internal override void Awake()
+        protected override void Awake()
         {
             source.clip = track;
             source.Play();

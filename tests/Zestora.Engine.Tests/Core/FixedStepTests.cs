@@ -10,7 +10,7 @@ public class FixedStepTests
         public int Steps;
         public float SeenDelta;
 
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             Steps++;
             SeenDelta = Time.deltaTime;

@@ -17,7 +17,7 @@ public class InstantiateTests
         public int Value;
         public bool AwokeWithValue;
 
-        protected internal override void Awake() => AwokeWithValue = Value == 42;
+        protected override void Awake() => AwokeWithValue = Value == 42;
     }
 
     [Fact]

@@ -174,6 +174,6 @@ public class LifecycleTests
     {
         public List<bool> Seen = new();
 
-        protected internal override void OnApplicationFocus(bool hasFocus) => Seen.Add(hasFocus);
+        protected override void OnApplicationFocus(bool hasFocus) => Seen.Add(hasFocus);
     }
 }

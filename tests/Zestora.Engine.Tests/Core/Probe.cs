@@ -19,19 +19,19 @@ public class Probe : Behaviour
         return probe;
     }
 
-    protected internal override void Awake() => Journal.Add($"{name}.Awake");
+    protected override void Awake() => Journal.Add($"{name}.Awake");
 
-    protected internal override void OnEnable() => Journal.Add($"{name}.OnEnable");
+    protected override void OnEnable() => Journal.Add($"{name}.OnEnable");
 
-    protected internal override void Start() => Journal.Add($"{name}.Start");
+    protected override void Start() => Journal.Add($"{name}.Start");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Journal.Add($"{name}.Update");
         OnUpdate?.Invoke();
     }
 
-    protected internal override void OnDisable() => Journal.Add($"{name}.OnDisable");
+    protected override void OnDisable() => Journal.Add($"{name}.OnDisable");
 
-    protected internal override void OnDestroy() => Journal.Add($"{name}.OnDestroy");
+    protected override void OnDestroy() => Journal.Add($"{name}.OnDestroy");
 }

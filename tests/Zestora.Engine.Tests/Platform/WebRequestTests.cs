@@ -74,6 +74,31 @@ public class WebRequestTests
     }
 
     [Theory]
+    [InlineData(1024 * 1024, true, false)]
+    [InlineData(1024 * 1024, false, false)]
+    [InlineData(2 * 1024 * 1024, true, true)]
+    [InlineData(2 * 1024 * 1024, false, true)]
+    [InlineData(-1, false, true)]
+    public void An_answer_longer_than_its_limit_fails_as_a_network_error_and_is_not_read_to_its_end(long bytes, bool declareLength, bool fails)
+    {
+        const int limit = 1024 * 1024;
+        using var server = LoopbackHttpServer.Streaming(bytes, declareLength);
+        using var request = WebRequest.Post(server.Url, Body);
+        request.maxAnswerBytes = limit;
+
+        WaitDone(request.Send());
+
+        Assert.Equal(fails, request.isNetworkError);
+        Assert.Equal(fails ? 0 : limit, request.text.Length);
+        if (fails)
+        {
+            Assert.Contains(limit.ToString(System.Globalization.CultureInfo.InvariantCulture), request.error);
+            // An endless answer stops at the limit and what the sockets hold, far short of all of it.
+            Assert.InRange(server.BytesSent, 0, 8 * limit);
+        }
+    }
+
+    [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("no address")]
     public void An_address_that_is_not_http_fails_at_once_as_a_network_error(string url)

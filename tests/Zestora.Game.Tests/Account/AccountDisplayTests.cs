@@ -1,4 +1,5 @@
 using Zestora.Engine;
+using Zestora.Protocol;
 using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
@@ -24,7 +25,7 @@ public sealed class AccountDisplayTests : IDisposable
     [InlineData(0, 0, "0 / 0", 0f)]
     public void The_energy_reads_energy_slash_max_and_the_bar_fills_by_their_ratio(int energy, int max, string text, float fill)
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         host.Frame();
 
         Account.UpdateUserUI(new PlayerData { energy = energy, energyMax = max, balance = 5_000_000_000 });
@@ -40,7 +41,7 @@ public sealed class AccountDisplayTests : IDisposable
         PlayerPrefs.SetInt(Account.LastEnergyKey, 7);
         PlayerPrefs.SetInt(Account.LastBalanceKey, -2);
 
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         host.Frame();
 
         Assert.Equal("7 / 20", Account.EnergyValue!.GetComponent<Label>()!.text);
@@ -49,9 +50,9 @@ public sealed class AccountDisplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(WelcomeScreen.ScreenName, 4, false)]
-    [InlineData(WelcomeScreen.ScreenName, 5, true)]
-    [InlineData(PlayScreen.ScreenName, 5, false)]
+    [InlineData(ScreenNames.Welcome, 4, false)]
+    [InlineData(ScreenNames.Welcome, 5, true)]
+    [InlineData(ScreenNames.Play, 5, false)]
     public void A_newer_app_version_opens_its_notice_on_the_home_screen_only(string screen, int appVersion, bool shown)
     {
         host.Load(screen);

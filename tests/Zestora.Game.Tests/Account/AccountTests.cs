@@ -1,6 +1,7 @@
 using System.Text.Json;
 using App;
 using Zestora.Engine;
+using Zestora.Protocol;
 using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
@@ -27,12 +28,12 @@ public sealed class AccountTests : IClassFixture<AccountTests.Server>, IDisposab
 
     private static string BalanceText => Account.BalanceValue!.GetComponent<Label>()!.text;
 
-    private static string StoredHash => PlayerPrefs.GetString(Account.AuthHashKey);
+    private static string StoredHash => CredentialStore.Load() ?? "";
 
     [Fact]
     public void A_first_launch_registers_a_guest_keeps_its_hash_signs_in_and_shows_the_servers_state()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         host.Frame();
         Assert.Equal("20 / 20", EnergyText);
         Assert.Equal("0", BalanceText);
@@ -54,10 +55,10 @@ public sealed class AccountTests : IClassFixture<AccountTests.Server>, IDisposab
     [Fact]
     public void A_second_screen_start_in_the_same_process_only_refreshes_the_user_data()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         SignIn();
 
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         Assert.True(host.RunPacedUntil(() => proxy.Paths.Count == 3, 5f));
         host.RunPaced(0.5f);
 
@@ -72,7 +73,7 @@ public sealed class AccountTests : IClassFixture<AccountTests.Server>, IDisposab
     {
         PlayerPrefs.SetString(Account.AuthHashKey, stored);
 
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         SignIn();
 
         Assert.Equal(["/api/register/guest", "/api/login"], proxy.Paths);
@@ -82,7 +83,7 @@ public sealed class AccountTests : IClassFixture<AccountTests.Server>, IDisposab
     [Fact]
     public void Play_collect_and_cashout_change_what_the_server_holds_and_the_home_screen_shows_it()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         SignIn();
         var hash = StoredHash;
 

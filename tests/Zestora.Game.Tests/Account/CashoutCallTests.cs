@@ -1,4 +1,5 @@
 using Zestora.Engine;
+using Zestora.Protocol;
 using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
@@ -18,7 +19,7 @@ public sealed class CashoutCallTests : IDisposable
         ServerSettings.SetServer(server.Origin);
         ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
         PlayerPrefs.SetString(Account.AuthHashKey, ServerCallRig.StoredHash);
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         host.Frame();
     }
 
@@ -53,7 +54,7 @@ public sealed class CashoutCallTests : IDisposable
         Assert.True(host.RunPacedUntil(() => Form.ErrorPanel.activeSelf, 5f), "no error shown");
         Assert.Equal(shown, Form.ErrorText.text);
         Assert.False(Confirmed);
-        Assert.Equal(ServerCallRig.StoredHash, PlayerPrefs.GetString(Account.AuthHashKey));
+        Assert.Equal(ServerCallRig.StoredHash, CredentialStore.Load());
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class CashoutCallTests : IDisposable
         Account.doCashoutRequest(new CashoutRequestData { authHash = ServerCallRig.StoredHash, amount = 150000, userName = "fruit_fan" });
 
         Assert.True(host.RunPacedUntil(() => Confirmed, 5f), "no confirmation");
-        Assert.Equal(NewHash, PlayerPrefs.GetString(Account.AuthHashKey));
+        Assert.Equal(NewHash, CredentialStore.Load());
         Assert.Equal("42", Account.BalanceValue!.GetComponent<Label>()!.text);
         Assert.Equal("""{"authHash":"0123456789abcdef0123456789abcdef","amount":150000,"userName":"fruit_fan"}""", Assert.Single(server.Requests).BodyText);
     }

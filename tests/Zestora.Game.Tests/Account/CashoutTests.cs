@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Zestora.Engine;
+using Zestora.Protocol;
 using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
@@ -168,7 +169,7 @@ public sealed class CashoutTests : IDisposable
         Form.FieldAmountStarCoin.text = "2000";
 
         Form.onSubmitForm();
-        Assert.True(host.RunPacedUntil(() => Dialogs.ModalSet[Cashout.CashoutDoneModalId]!.activeSelf, 5f));
+        Assert.True(host.RunPacedUntil(() => Dialogs.ModalSet[DialogIds.CashoutDone]!.activeSelf, 5f));
 
         Assert.False(Form.gameObject.activeInHierarchy);
         Assert.Equal("3000", Account.BalanceValue!.GetComponent<Label>()!.text);
@@ -191,7 +192,7 @@ public sealed class CashoutTests : IDisposable
 
     private void Open(PlayerData? data = null)
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         Assert.True(host.RunUntil(() => GameObject.Find("LoadingOverlay") is null, 3f), "the home screen stayed covered");
         if (data is not null)
         {

@@ -1,5 +1,6 @@
 using System.Text;
 using Zestora.Engine;
+using Zestora.Protocol;
 
 namespace Zestora.Game.Tests;
 
@@ -29,10 +30,10 @@ public sealed class ServerClientTests : IDisposable
 
     public static TheoryData<string, string> RequestBodies => new()
     {
-        { AccountJson.Write(new PlayerAuthHash { authHash = "ab" }, AccountJson.Default.PlayerAuthHash), """{"authHash":"ab"}""" },
-        { AccountJson.Write(new PlayerCollectScore { authHash = "ab", amount = -7 }, AccountJson.Default.PlayerCollectScore), """{"authHash":"ab","amount":-7}""" },
+        { ProtocolJson.Write(new PlayerAuthHash { authHash = "ab" }, ProtocolJson.Default.PlayerAuthHash), """{"authHash":"ab"}""" },
+        { ProtocolJson.Write(new PlayerCollectScore { authHash = "ab", amount = -7 }, ProtocolJson.Default.PlayerCollectScore), """{"authHash":"ab","amount":-7}""" },
         {
-            AccountJson.Write(new CashoutRequestData { authHash = "ab", amount = 5_000_000_000, userName = "fruit_fan" }, AccountJson.Default.CashoutRequestData),
+            ProtocolJson.Write(new CashoutRequestData { authHash = "ab", amount = 5_000_000_000, userName = "fruit_fan" }, ProtocolJson.Default.CashoutRequestData),
             """{"authHash":"ab","amount":5000000000,"userName":"fruit_fan"}"""
         },
     };
@@ -57,6 +58,8 @@ public sealed class ServerClientTests : IDisposable
         { 200, "{\"statusCode\":200}", false },
         { 200, "{\"statusCode\":200,\"data\":null}", false },
         { 200, "[]", false },
+        // A whole record, but longer than any answer is taken: the call fails and the body is not kept.
+        { 200, ServerCallRig.Answer(energy: 7, extra: ",\"padding\":\"" + new string('x', 2 * ServerApi.MaxAnswerBytes) + "\""), false },
         { 200, "{\"statusCode\":200,\"data\":{\"energy\":\"seven\"}}", false },
         { 200, "{\"statusCode\":200,\"data\":{\"authHash\":null}}", false },
     };

@@ -40,7 +40,7 @@ public sealed class ServerOutageTests : IDisposable
         Account.UpdateUserDataRequest(() => refreshed = true);
         Assert.True(host.RunPacedUntil(() => refreshed, 5f));
         Assert.False(ErrorDialog.activeSelf);
-        Assert.Equal(server.User(PlayerPrefs.GetString(Account.AuthHashKey)).GetProperty("energy").GetInt32(), Account.GetLastPlayerData().energy);
+        Assert.Equal(server.User(CredentialStore.Load()!).GetProperty("energy").GetInt32(), Account.GetLastPlayerData().energy);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public sealed class ServerOutageTests : IDisposable
 
     private void SignIn()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         Assert.True(host.RunPacedUntil(() => AppData.Instance is { IsUserAuthorized: true }, 5f), "not signed in");
     }
 

@@ -7,7 +7,7 @@ public sealed class MusicControllerTests : IDisposable
 {
     private readonly MachineryRig rig = new();
 
-    public MusicControllerTests() => rig.Load(SelectMapScreen.ScreenName);
+    public MusicControllerTests() => rig.Load(ScreenNames.SelectMap);
 
     public void Dispose() => rig.Dispose();
 
@@ -102,7 +102,7 @@ public sealed class MusicControllerTests : IDisposable
         Music.BG_Level();
         Music.MusicOFF();
 
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         Assert.Same(first, Music);
         Assert.Single(AllOf<MusicController>());
@@ -112,7 +112,7 @@ public sealed class MusicControllerTests : IDisposable
         Assert.True(Source.mute);
         Assert.True(Source.isPlaying);
 
-        rig.Load(WelcomeScreen.ScreenName); // its switch: nothing stored, so sound on
+        rig.Load(ScreenNames.Welcome); // its switch: nothing stored, so sound on
         Assert.Same(first, Music);
         Assert.False(Source.mute);
     }

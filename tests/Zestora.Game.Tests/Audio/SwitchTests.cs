@@ -34,7 +34,7 @@ public sealed class SwitchTests : IDisposable
             PlayerPrefs.SetInt("SOUND", s);
         }
 
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
         rig.Host.RunFor(0.25f);
 
         var stored = on ? 0 : 1;
@@ -48,7 +48,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void Switching_off_silences_the_music_at_once_and_the_effects_after_the_switchs_own_click()
     {
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
         rig.Host.RunUntil(() => !MachineryRig.Named("LoadingCanvas/LoadingOverlay").activeSelf, 1f);
 
         rig.Host.Tap(MachineryRig.ScreenPoint(HomeSwitch.gameObject));
@@ -75,7 +75,7 @@ public sealed class SwitchTests : IDisposable
     {
         PlayerPrefs.SetInt("MUSIC", 1);
         PlayerPrefs.SetInt("SOUND", 0);
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
 
         HomeSwitch.SwitchSound();
         rig.Host.RunFor(0.25f);
@@ -89,7 +89,7 @@ public sealed class SwitchTests : IDisposable
     [Fact]
     public void The_separate_switches_only_flip_the_stored_choice()
     {
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
         var icons = ButtonActionController.Click!;
         var image = new GameObject("EffectsIcon").AddComponent<Image>();
 

@@ -33,7 +33,7 @@ public sealed class BoardFillTests
     {
         var starts = new List<Vector3>();
         using var rig = new PlayRig(level: 1);
-        rig.Host.Load(PlayScreen.ScreenName);
+        rig.Host.Load(ScreenNames.Play);
         var looks = Component.FindObjectOfType<fruitSpawn>()!;
         rig.Host.Engine.Update(0f);
         starts.AddRange(GlobalValues.FruitMap.Select(f => f.transform.localPosition));

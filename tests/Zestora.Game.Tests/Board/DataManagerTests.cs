@@ -56,10 +56,10 @@ public sealed class DataManagerTests : IDisposable
     public void The_first_instance_outlives_its_screen_and_a_later_one_removes_itself()
     {
         GlobalValues.Maps = DefaultLevels.Build();
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         var first = DataManager.Instance!;
 
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         host.Frame();
 
         Assert.Same(first, DataManager.Instance);

@@ -15,7 +15,7 @@ public class FruitSettleTests
         Data.maps = maps;
         GlobalValues.Maps = maps;
         GlobalValues.level = 1;
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
 
         var fruits = new List<FruitSettle>();
         var flattest = 1f;

@@ -22,7 +22,7 @@ public sealed class LevelSetupTests : IDisposable
         GlobalValues.level = 22;
         LeaveARunBehind();
 
-        rig.Host.Load(PlayScreen.ScreenName);
+        rig.Host.Load(ScreenNames.Play);
 
         Assert.Equal(4800, GlobalValues.TargetScore);
         Assert.Equal(103f, GlobalValues.LimitTime);
@@ -47,13 +47,13 @@ public sealed class LevelSetupTests : IDisposable
     {
         GlobalValues.Maps = maps;
         GlobalValues.level = 7;
-        rig.Host.Load(PlayScreen.ScreenName);
+        rig.Host.Load(ScreenNames.Play);
         rig.Host.Frame();
         maps[0].HightScore = 1200;
         GlobalValues.BestScore = 1200;
         LeaveARunBehind();
 
-        rig.Host.Load(PlayScreen.ScreenName);
+        rig.Host.Load(ScreenNames.Play);
         rig.Host.Frame();
 
         Assert.Equal(7, GlobalValues.level);

@@ -35,7 +35,7 @@ internal sealed class PlayRig : IDisposable
     /// <summary>Opens the screen and runs its first frame: the board is filled.</summary>
     public PlayRig Open()
     {
-        Host.Load(PlayScreen.ScreenName);
+        Host.Load(ScreenNames.Play);
         Host.Frame();
         return this;
     }

@@ -70,5 +70,5 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private void Open() => rig.Host.Load(PlayScreen.ScreenName);
+    private void Open() => rig.Host.Load(ScreenNames.Play);
 }

@@ -39,7 +39,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
 
     private static string BalanceText => Account.BalanceValue!.GetComponent<Label>()!.text;
 
-    private static string Hash => PlayerPrefs.GetString(Account.AuthHashKey);
+    private static string Hash => CredentialStore.Load() ?? "";
 
     [Fact]
     public void Home_map_a_run_to_its_end_collect_home_then_a_run_that_reaches_the_target_unlocks_level_2_for_good()
@@ -118,7 +118,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
         };
         host = GameTestHost.Create(services);
         server.Use();
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
     }
 
     // As the window host does on its way out: the preferences are saved, then the process ends.
@@ -133,10 +133,10 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
 
     private void OpenLevelMap()
     {
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
         Assert.True(host.RunPacedUntil(() => !HomeCovered(), 5f), "home stayed covered");
         Tap(CameraObject.GetComponent<WelcomeUI>()!.PlayBtn);
-        Assert.True(host.RunPacedUntil(() => Screens.activeName == SelectMapScreen.ScreenName, 10f), "play did not lead to the level map");
+        Assert.True(host.RunPacedUntil(() => Screens.activeName == ScreenNames.SelectMap, 10f), "play did not lead to the level map");
         host.Frame();
     }
 
@@ -145,7 +145,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
     {
         GameRandom.Seed(seed);
         TapWorld(LevelMarker(1));
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(1, GlobalValues.level);
 
         // The screen's own refresh goes out while "Get Ready!" and "Go!" play. The bot starts a fixed
@@ -183,7 +183,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
     private void CollectFrom(GameObject button)
     {
         Tap(button);
-        Assert.True(host.RunPacedUntil(() => Screens.activeName == WelcomeScreen.ScreenName, 10f), "collect did not lead home");
+        Assert.True(host.RunPacedUntil(() => Screens.activeName == ScreenNames.Welcome, 10f), "collect did not lead home");
     }
 
     private void AssertStarsPlayed(int stars)

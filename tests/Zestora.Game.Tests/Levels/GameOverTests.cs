@@ -70,7 +70,7 @@ public sealed class GameOverTests
         {
             GameRandom.Seed(seed);
             rig.Audio.Clear();
-            rig.Host.Load(PlayScreen.ScreenName);
+            rig.Host.Load(ScreenNames.Play);
             Assert.True(rig.Host.RunUntil(() => rig.GoText.text == GameOver.GoText, 4f));
             tracks.Add(Assert.Single(rig.Audio.Playing(), v => v.Loop).ClipName);
         }
@@ -238,7 +238,7 @@ public sealed class GameOverTests
         first.GameOverUI_Restart();
         rig.Host.Frames(2);
 
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.NotSame(first, rig.GameOver);
         Assert.Equal(3, GlobalValues.level);
         Assert.Equal(0, GlobalValues.Score);
@@ -261,9 +261,9 @@ public sealed class GameOverTests
         Assert.True(MusicController.Music.isMusicPausing);
 
         rig.Host.RunFor(0.9f);
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         rig.Host.RunFor(0.2f);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public sealed class LevelResultTests
         result.Home();
         host.Frame();
 
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
         var stored = new FileUtils { path = FileUtils.DefaultPath }.load();
         var level5 = stored[4];
         Assert.Equal((5, 2600, 2), (level5.Level, level5.HightScore, level5.Stars));
@@ -66,7 +66,7 @@ public sealed class LevelResultTests
         Panel(host).Next();
         host.Frame();
 
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(next, GlobalValues.level);
         Assert.Equal(7000, new FileUtils { path = FileUtils.DefaultPath }.load()[level - 1].HightScore);
     }
@@ -81,7 +81,7 @@ public sealed class LevelResultTests
         Panel(host).Retry();
         host.Frame();
 
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(4, GlobalValues.level);
         Assert.False(File.Exists(FileUtils.DefaultPath));
     }
@@ -157,7 +157,7 @@ public sealed class LevelResultTests
         MachineryRig.Named("PanelCanvas/LevelResult/ResultDialog/Panel/Next").GetComponent<AnimatedButton>()!.onClick.Invoke();
         rig.Host.Frames(2);
 
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(2, GlobalValues.level);
         Assert.Equal(1600, GlobalValues.TargetScore);
         Assert.False(rig.GameOver.GameOverUI.activeSelf);

@@ -119,13 +119,13 @@ public sealed class MapScreenTests : IDisposable
 
         host.PointerDown(ScreenOf(Marker(2)));
         host.Frame();
-        Assert.Equal(SelectMapScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.SelectMap, Screens.activeName);
         Assert.False(Map.LoadingText.activeSelf);
 
         host.PointerUp(ScreenOf(Marker(2)));
         host.Frame();
 
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(2, GlobalValues.level);
         Assert.Same(Data.maps, GlobalValues.Maps);
         Assert.False(MusicController.Music!.audiosource.isPlaying);
@@ -148,7 +148,7 @@ public sealed class MapScreenTests : IDisposable
         Tap(Marker(3));
         host.Frame();
 
-        Assert.Equal(SelectMapScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.SelectMap, Screens.activeName);
         Assert.Equal(1, GlobalValues.level);
         Assert.Null(GlobalValues.Maps);
     }
@@ -168,10 +168,10 @@ public sealed class MapScreenTests : IDisposable
         host.PointerUp(ScreenOf(Marker(5)));
         host.Frame();
         Assert.False(Map.BackButton[1].activeSelf);
-        Assert.Equal(SelectMapScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.SelectMap, Screens.activeName);
 
         Tap(back);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class MapScreenTests : IDisposable
         Map.BackHomeBtn();
         host.Frame();
 
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
         Assert.Equal(1, host.Audio!.CountOf(Clip(GameAssets.SoundButton)));
     }
 
@@ -215,7 +215,7 @@ public sealed class MapScreenTests : IDisposable
 
     private void Open()
     {
-        host.Load(SelectMapScreen.ScreenName);
+        host.Load(ScreenNames.SelectMap);
         host.Frame();
     }
 

@@ -35,7 +35,7 @@ public sealed class RunRoadTests : IClassFixture<RunRoadTests.Server>
         Assert.False(rig.GameOver.LevelResult!.gameObject.activeSelf); // level 1 asks for 10000
 
         rig.Host.Tap(MachineryRig.ScreenPoint(MachineryRig.Named("PanelCanvas/GameOverUI/Panel/Collect")));
-        Assert.True(rig.Host.RunPacedUntil(() => Screens.activeName == WelcomeScreen.ScreenName, 15f), "the collect never led home");
+        Assert.True(rig.Host.RunPacedUntil(() => Screens.activeName == ScreenNames.Welcome, 15f), "the collect never led home");
 
         Assert.Equal(balanceBefore + score, Balance(hash));
     }
@@ -64,7 +64,7 @@ public sealed class RunRoadTests : IClassFixture<RunRoadTests.Server>
         Assert.True(rig.Host.RunUntil(() => GlobalValues.isWinUI, 8f), "the result dialog never opened");
         rig.Host.RunFor(1f);
         rig.Host.Tap(MachineryRig.ScreenPoint(MachineryRig.Named("PanelCanvas/LevelResult/ResultDialog/Panel/Collect")));
-        Assert.True(rig.Host.RunPacedUntil(() => Screens.activeName == WelcomeScreen.ScreenName, 15f), "the collect never led home");
+        Assert.True(rig.Host.RunPacedUntil(() => Screens.activeName == ScreenNames.Welcome, 15f), "the collect never led home");
         Assert.False(new FileUtils { path = FileUtils.DefaultPath }.load()[1].Locked);
     }
 

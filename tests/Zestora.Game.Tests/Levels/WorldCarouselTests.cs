@@ -130,7 +130,7 @@ public sealed class WorldCarouselTests : IDisposable
 
     private void Open()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         host.Frame();
     }
 

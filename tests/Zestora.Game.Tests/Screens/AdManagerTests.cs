@@ -48,10 +48,10 @@ public sealed class AdManagerTests : IDisposable
     [Fact]
     public void The_first_facade_lives_on_across_screens_and_later_copies_remove_themselves()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         var first = AdManager.IAdManager;
 
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         host.Frame();
 
         Assert.NotNull(first);

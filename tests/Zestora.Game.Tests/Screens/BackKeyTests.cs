@@ -10,7 +10,7 @@ public sealed class BackKeyTests : IDisposable
 
     public BackKeyTests()
     {
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
         rig.Host.RunUntil(() => !MachineryRig.Named("LoadingCanvas/LoadingOverlay").activeSelf, 1f);
         rig.Audio.Clear();
     }
@@ -115,16 +115,16 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void A_back_key_set_to_a_screen_loads_it_and_puts_the_game_back_to_full_speed()
     {
-        rig.Load(SelectMapScreen.ScreenName);
-        new GameObject("BackKey").AddComponent<EscapeEvent>().sceneName = WelcomeScreen.ScreenName;
+        rig.Load(ScreenNames.SelectMap);
+        new GameObject("BackKey").AddComponent<EscapeEvent>().sceneName = ScreenNames.Welcome;
         rig.Host.Frame();
         Time.timeScale = 0f;
         rig.Audio.Clear();
 
         PressBack();
-        rig.Host.RunUntil(() => Screens.activeName == WelcomeScreen.ScreenName, 1f);
+        rig.Host.RunUntil(() => Screens.activeName == ScreenNames.Welcome, 1f);
 
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
         Assert.Equal(1f, Time.timeScale);
         Assert.Equal(1, rig.Played(GameAssets.SoundButton));
     }

@@ -20,7 +20,7 @@ public sealed class DigitHeaderTests : IDisposable
     [InlineData(99999, "99999", 1.628f)]
     public void The_score_shows_only_the_digits_it_needs_and_moves_with_its_length(int score, string shown, float x)
     {
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         GlobalValues.Score = score;
         rig.Host.Frame();
@@ -34,7 +34,7 @@ public sealed class DigitHeaderTests : IDisposable
     [Fact]
     public void The_score_follows_the_run_every_frame()
     {
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         GlobalValues.Score = 120;
         rig.Host.Frame();
@@ -53,7 +53,7 @@ public sealed class DigitHeaderTests : IDisposable
     {
         GlobalValues.level = level;
 
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
         GlobalValues.level = 77; // not redrawn
         rig.Host.Frame();
 
@@ -71,7 +71,7 @@ public sealed class DigitHeaderTests : IDisposable
     {
         GlobalValues.TargetScore = target;
 
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         Assert.Equal(shown, Shown(Header.targerScore, r => r.gameObject.activeSelf));
         Assert.Equal(x, Header.targerScore[0].transform.position.X);
@@ -81,7 +81,7 @@ public sealed class DigitHeaderTests : IDisposable
     public void The_higher_digits_keep_their_place_beside_the_units_digit()
     {
         GlobalValues.TargetScore = 12345;
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         var row = Header.targerScore;
         for (var i = 1; i < row.Count; i++)

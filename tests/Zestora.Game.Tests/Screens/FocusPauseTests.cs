@@ -37,7 +37,7 @@ public class FocusPauseTests
         Data.maps = maps;
         GlobalValues.Maps = maps;
         GlobalValues.level = 1;
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         host.Frames(3);
         Time.timeScale = 1f;
     }

@@ -12,9 +12,9 @@ public sealed class GameScreensTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(WelcomeScreen.ScreenName)]
-    [InlineData(SelectMapScreen.ScreenName)]
-    [InlineData(PlayScreen.ScreenName)]
+    [InlineData(ScreenNames.Welcome)]
+    [InlineData(ScreenNames.SelectMap)]
+    [InlineData(ScreenNames.Play)]
     public void Every_screen_has_the_audio_holder_the_dialog_set_and_the_loading_cover(string screen)
     {
         host.Load(screen);
@@ -32,7 +32,7 @@ public sealed class GameScreensTests : IDisposable
     [Fact]
     public void The_board_screen_has_the_digit_header_the_pause_panel_and_its_cover()
     {
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
 
         Assert.NotNull(Component.FindObjectOfType<NumberShow>());
         Assert.NotNull(Component.FindObjectOfType<PlayUI>());
@@ -43,7 +43,7 @@ public sealed class GameScreensTests : IDisposable
     [Fact]
     public void The_home_screen_has_the_sound_switch_and_the_quit_button_with_its_exit_popup()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
 
         Assert.NotNull(MachineryRig.Named("Canvas/SoundSwitch").GetComponent<SoundMusicButtonControll>());
         Assert.NotNull(MachineryRig.Named("Canvas/QuitButton").GetComponent<AnimatedButton>());

@@ -17,7 +17,7 @@ internal sealed class MachineryRig : IDisposable
         Host = new HeadlessHost(width: width, height: height);
         Host.Services.Quit = Quit;
         Art = GameTestHost.Art;
-        Register(WelcomeScreen.ScreenName, ctx =>
+        Register(ScreenNames.Welcome, ctx =>
         {
             AudioRig.Build(ctx);
             LoadingOverlay.Build(ctx);
@@ -25,13 +25,13 @@ internal sealed class MachineryRig : IDisposable
             ExitPopup.Build(ctx);
             HomeSoundSwitch.Build(ctx);
         });
-        Register(SelectMapScreen.ScreenName, ctx =>
+        Register(ScreenNames.SelectMap, ctx =>
         {
             AudioRig.Build(ctx);
             LoadingOverlay.Build(ctx);
             DialogSet.Build(ctx);
         });
-        Register(PlayScreen.ScreenName, ctx =>
+        Register(ScreenNames.Play, ctx =>
         {
             AudioRig.Build(ctx);
             LoadingOverlay.Build(ctx);

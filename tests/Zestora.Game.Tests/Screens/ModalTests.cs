@@ -9,7 +9,7 @@ public sealed class ModalTests : IDisposable
 
     public ModalTests()
     {
-        rig.Load(WelcomeScreen.ScreenName);
+        rig.Load(ScreenNames.Welcome);
         // Slot 3 is opened only by controls; give it a dialog so one can be open under the others.
         var extra = new GameObject("Dialog3");
         extra.AddComponent<Modal>();
@@ -105,9 +105,9 @@ public sealed class ModalTests : IDisposable
     }
 
     [Theory]
-    [InlineData(WelcomeScreen.ScreenName)]
-    [InlineData(SelectMapScreen.ScreenName)]
-    [InlineData(PlayScreen.ScreenName)]
+    [InlineData(ScreenNames.Welcome)]
+    [InlineData(ScreenNames.SelectMap)]
+    [InlineData(ScreenNames.Play)]
     public void Every_screen_has_the_slots_that_code_opens_each_with_its_own_closer(string screen)
     {
         rig.Load(screen);

@@ -9,7 +9,7 @@ public sealed class PauseTests : IDisposable
 
     public PauseTests()
     {
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
         rig.Host.RunUntil(() => !Cover.activeSelf, 1f); // the cover takes the taps while it fades
         GlobalValues.cdstart = true;
     }
@@ -99,10 +99,10 @@ public sealed class PauseTests : IDisposable
         rig.Tap(MachineryRig.Named("PanelCanvas/PausePanel/Frame/Home"));
         Assert.True(Cover.activeSelf);
         rig.Host.RunFor(0.7f);
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
 
         rig.Host.RunFor(0.3f);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
         Assert.Equal(0f, Time.timeScale);
     }
 
@@ -125,7 +125,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void The_board_screen_opens_covered_and_the_cover_fades_away()
     {
-        rig.Load(PlayScreen.ScreenName);
+        rig.Load(ScreenNames.Play);
 
         Assert.True(Cover.activeSelf);
         Assert.True(rig.Host.RunUntil(() => !Cover.activeSelf, 1f));

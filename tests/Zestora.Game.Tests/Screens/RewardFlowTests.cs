@@ -24,7 +24,7 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void An_energy_refill_covers_at_once_then_after_2_s_of_real_time_refreshes_closes_the_dialog_and_uncovers_even_while_paused()
     {
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
         var refreshesBefore = Refreshes;
         Time.timeScale = 0f;
@@ -46,22 +46,22 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void A_score_collection_covers_the_board_and_3_s_of_real_time_later_is_back_home_even_while_paused()
     {
-        Open(PlayScreen.ScreenName);
+        Open(ScreenNames.Play);
         Time.timeScale = 0f;
 
         Events.ShowRewardAd(Config.AD_COLLECT_SCORE_PLACEMENT);
         Assert.True(LoadingCover.activeSelf);
         host.RunFor(2.9f);
-        Assert.Equal(PlayScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Play, Screens.activeName);
         host.RunFor(0.2f);
 
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
     }
 
     [Fact]
     public void The_energy_dialogs_refill_button_starts_the_refill_flow()
     {
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
 
         Dialogs.ModalSet[EnergyDialog]!.transform.Find(ModalDialog.FrameName + "/Refill")!.GetComponent<AnimatedButton>()!.onClick.Invoke();
@@ -74,7 +74,7 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void Without_a_placement_the_flow_covers_the_screen_and_only_uncovers_it()
     {
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
         var refreshesBefore = Refreshes;
 
@@ -93,7 +93,7 @@ public sealed class RewardFlowTests : IDisposable
     [InlineData("EnergyRefill")]
     public void A_placement_without_a_flow_does_nothing_at_all(string placement)
     {
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
         var refreshesBefore = Refreshes;
 
@@ -108,11 +108,11 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void A_flow_whose_screen_is_gone_when_the_facade_runs_it_leaves_the_new_screen_alone()
     {
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Events.ShowRewardAd(Config.AD_ENERGY_REFILL_PLACEMENT);
         host.RunFor(1.2f);
 
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
         var refreshesBefore = Refreshes;
         host.RunFor(1.5f);
@@ -122,8 +122,8 @@ public sealed class RewardFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(WelcomeScreen.ScreenName, true)]
-    [InlineData(PlayScreen.ScreenName, false)]
+    [InlineData(ScreenNames.Welcome, true)]
+    [InlineData(ScreenNames.Play, false)]
     public void The_back_key_opens_dialog_0_outside_the_board(string screen, bool opens)
     {
         Open(screen);
@@ -131,7 +131,7 @@ public sealed class RewardFlowTests : IDisposable
         host.PressEscape();
         host.Frame();
 
-        Assert.Equal(opens, Dialogs.ModalSet[0]!.activeSelf);
+        Assert.Equal(opens, Dialogs.ModalSet[DialogIds.BackKey]!.activeSelf);
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public sealed class RewardFlowTests : IDisposable
     {
         var quit = new RecordingQuitService();
         host.Services.Quit = quit;
-        Open(WelcomeScreen.ScreenName);
+        Open(ScreenNames.Welcome);
 
         Events.QuitApp(0.5f);
         host.RunFor(0.45f);

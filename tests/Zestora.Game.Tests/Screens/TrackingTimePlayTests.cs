@@ -83,7 +83,7 @@ public sealed class TrackingTimePlayTests : IDisposable
     [Fact]
     public void On_the_board_the_gate_stays_closed_through_the_longest_run_with_long_pauses()
     {
-        host.Load(PlayScreen.ScreenName);
+        host.Load(ScreenNames.Play);
         var gate = FindGate();
 
         // The longest level runs 227 s; give it ten minutes of pauses on top.

@@ -7,7 +7,7 @@ public sealed class UIFaderTests : IDisposable
 {
     private readonly MachineryRig rig = new();
 
-    public UIFaderTests() => rig.Load(SelectMapScreen.ScreenName);
+    public UIFaderTests() => rig.Load(ScreenNames.SelectMap);
 
     public void Dispose() => rig.Dispose();
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using App;
 using Zestora.Engine;
+using Zestora.Protocol;
 using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
@@ -42,7 +43,7 @@ public sealed class WelcomeTests : IDisposable
     {
         Time.timeScale = 0f;
         GlobalValues.TargetScore = 4700;
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         Assert.True(Home.LoadOverlay.activeSelf);
         Assert.Equal(1f, Home.LoadOverlay.GetComponent<CanvasGroup>()!.alpha);
 
@@ -61,13 +62,13 @@ public sealed class WelcomeTests : IDisposable
         Assert.True(host.RunUntil(() => !Home.LoadOverlay.activeSelf, 1f), "the cover stayed");
 
         host.RunFor(3f);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
     }
 
     [Fact]
     public void Only_the_last_background_of_the_list_is_shown()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         var backgrounds = new[] { new GameObject("A"), new GameObject("B"), new GameObject("C") };
         backgrounds[2].SetActive(false);
         Home.BGList = backgrounds;
@@ -92,7 +93,7 @@ public sealed class WelcomeTests : IDisposable
 
         if (!starts)
         {
-            Assert.True(Dialogs.ModalSet[WelcomeUI.EnergyModalId]!.activeSelf);
+            Assert.True(Dialogs.ModalSet[DialogIds.Energy]!.activeSelf);
             Assert.True(PlayButton.interactable);
             host.RunPaced(1f);
             Assert.Empty(GameCalls);
@@ -108,9 +109,9 @@ public sealed class WelcomeTests : IDisposable
         Assert.True(host.RunPacedUntil(() => server.Paths.Contains(PlayPath), 5f), "no play call");
         Assert.True(Home.LoadOverlay.activeSelf);
         Assert.Equal([UserPath, PlayPath], GameCalls);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
 
-        Assert.True(host.RunPacedUntil(() => Screens.activeName == SelectMapScreen.ScreenName, 3f), "the level map did not come");
+        Assert.True(host.RunPacedUntil(() => Screens.activeName == ScreenNames.SelectMap, 3f), "the level map did not come");
         Assert.Equal($"{energy - cost}", PlayerPrefs.GetInt(Account.LastEnergyKey).ToString());
     }
 
@@ -125,13 +126,13 @@ public sealed class WelcomeTests : IDisposable
         OpenSignedIn();
 
         PressPlay();
-        Assert.True(host.RunPacedUntil(() => Dialogs.ModalSet[WelcomeUI.EnergyModalId]!.activeSelf, 5f), "no energy dialog");
+        Assert.True(host.RunPacedUntil(() => Dialogs.ModalSet[DialogIds.Energy]!.activeSelf, 5f), "no energy dialog");
 
         Assert.False(Dialogs.ModalSet[Modal.MODAL_ERROR_ID]!.activeSelf);
         Assert.True(PlayButton.interactable);
         Assert.True(host.RunUntil(() => !Home.LoadOverlay.activeSelf, 1f), "the cover stayed over the home screen");
         host.RunPaced(2f);
-        Assert.Equal(WelcomeScreen.ScreenName, Screens.activeName);
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
     }
 
     [Fact]
@@ -156,7 +157,7 @@ public sealed class WelcomeTests : IDisposable
         server.Reply(UserPath, 200, Answer(20, 1));
         server.Reply(PlayPath, 200, Answer(19, 1));
         PressPlay();
-        Assert.True(host.RunPacedUntil(() => Screens.activeName == SelectMapScreen.ScreenName, 6f), "the second try did not reach the map");
+        Assert.True(host.RunPacedUntil(() => Screens.activeName == ScreenNames.SelectMap, 6f), "the second try did not reach the map");
         Assert.Single(server.Paths, PlayPath);
     }
 
@@ -164,13 +165,13 @@ public sealed class WelcomeTests : IDisposable
     public void Without_an_advertising_facade_ready_play_opens_its_dialog_and_stays_usable()
     {
         server.Reply("/api/login", 200, Answer(20, 1));
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         Component.FindObjectOfType<AdManager>()!.gameObject.SetActive(false);
         Assert.True(host.RunPacedUntil(() => AppData.Instance is { IsUserAuthorized: true } && !Home.LoadOverlay.activeSelf, 5f));
 
         PressPlay();
 
-        Assert.True(Dialogs.ModalSet[WelcomeUI.AdNotReadyModalId]!.activeSelf);
+        Assert.True(Dialogs.ModalSet[DialogIds.AdNotReady]!.activeSelf);
         Assert.True(PlayButton.interactable);
         Assert.False(Home.PlayEnergyCost.activeSelf);
     }
@@ -184,7 +185,7 @@ public sealed class WelcomeTests : IDisposable
 
     private void OpenSignedIn()
     {
-        host.Load(WelcomeScreen.ScreenName);
+        host.Load(ScreenNames.Welcome);
         Assert.True(host.RunPacedUntil(() => AppData.Instance is { IsUserAuthorized: true } && !Home.LoadOverlay.activeSelf, 5f), "not signed in and uncovered");
     }
 

@@ -12,7 +12,7 @@ public sealed class AnimatedButtonTests : IDisposable
 
     public AnimatedButtonTests()
     {
-        rig.Load(SelectMapScreen.ScreenName);
+        rig.Load(ScreenNames.SelectMap);
         rig.Host.RunUntil(() => !MachineryRig.Named("LoadingCanvas/LoadingOverlay").activeSelf, 1f);
         button = UiButton.Build(Context(), Canvas, "Probe", GameAssets.ButtonGreen, Vector2.Zero, text: "Go", actions: () => clicks++);
         rig.Audio.Clear();

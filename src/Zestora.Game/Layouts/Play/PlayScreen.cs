@@ -5,9 +5,7 @@ namespace Zestora.Game;
 /// <summary>The "play" screen: what every screen has, then each panel's builder in drawing order.</summary>
 public sealed class PlayScreen(GameArt art) : ScreenLayout
 {
-    public const string ScreenName = "play";
-
-    public override string Name => ScreenName;
+    public override string Name => ScreenNames.Play;
 
     public override void Build(Scene scene)
     {

@@ -11,7 +11,7 @@ public static class AccountRig
 {
     public static Account Build(LayoutContext ctx)
     {
-        var home = ctx.Scene.name == WelcomeScreen.ScreenName;
+        var home = ctx.Scene.name == ScreenNames.Welcome;
         if (home && ctx.EnergyText is null)
         {
             AccountDisplays.Build(ctx);
@@ -34,7 +34,7 @@ public static class AccountRig
         events.Account = account;
         ctx.EnergyRefillButton?.onClick.AddListener(() => events.ShowRewardAd(Config.AD_ENERGY_REFILL_PLACEMENT));
 
-        if (ctx.Scene.name == PlayScreen.ScreenName)
+        if (ctx.Scene.name == ScreenNames.Play)
         {
             PlayTimeGate(ctx);
         }

@@ -19,24 +19,24 @@ public static class DialogSet
         var back = ModalDialog.Build(ctx, "BackKeyDialog", "Leave?", "Do you want to leave the game?", GameAssets.IconQuestion);
         ModalDialog.AddButton(ctx, back, "Stay", GameAssets.ButtonGreen, Left, back.CloseModal);
         ModalDialog.AddButton(ctx, back, "Quit", GameAssets.ButtonRed, Right, Application.Quit);
-        set.ModalSet[0] = back.gameObject;
+        set.ModalSet[DialogIds.BackKey] = back.gameObject;
 
-        set.ModalSet[Modal.MODAL_ERROR_ID] = Notice(ctx, "ErrorDialog", "Oops!",
+        set.ModalSet[DialogIds.Error] = Notice(ctx, "ErrorDialog", "Oops!",
             "Something went wrong.\nPlease try again.", GameAssets.IconError);
-        set.ModalSet[4] = Notice(ctx, "CashoutDoneDialog", "Request sent",
+        set.ModalSet[DialogIds.CashoutDone] = Notice(ctx, "CashoutDoneDialog", "Request sent",
             "Your payout request is on its way.", GameAssets.IconCheck);
-        set.ModalSet[Modal.MODAL_ENERGY_REFILL_ABLE] = Notice(ctx, "EnergyRefillingDialog", "Energy",
+        set.ModalSet[DialogIds.EnergyRefilling] = Notice(ctx, "EnergyRefillingDialog", "Energy",
             "Your energy is refilling.\nCome back in a little while.", GameAssets.IconClock);
-        set.ModalSet[6] = Notice(ctx, "NewVersionDialog", "Update",
+        set.ModalSet[DialogIds.NewVersion] = Notice(ctx, "NewVersionDialog", "Update",
             "A new version of the game\nis available.", GameAssets.IconUpdate);
 
         var energy = ModalDialog.Build(ctx, "EnergyDialog", "Out of energy",
             "You need more energy to play.\nWatch a video to refill it?", GameAssets.IconEnergy);
         ModalDialog.AddButton(ctx, energy, "Later", GameAssets.ButtonOrange, Left, energy.CloseModal);
         ctx.EnergyRefillButton = ModalDialog.AddButton(ctx, energy, "Refill", GameAssets.ButtonGreen, Right);
-        set.ModalSet[Modal.MODAL_ENERGY_FULL] = energy.gameObject;
+        set.ModalSet[DialogIds.Energy] = energy.gameObject;
 
-        set.ModalSet[8] = Notice(ctx, "AdNotReadyDialog", "Video",
+        set.ModalSet[DialogIds.AdNotReady] = Notice(ctx, "AdNotReadyDialog", "Video",
             "The video is not ready yet.\nPlease try again later.", GameAssets.IconAd);
 
         ConnectionOverlay.Build(ctx);

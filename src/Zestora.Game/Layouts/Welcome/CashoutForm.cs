@@ -65,7 +65,7 @@ public static class CashoutForm
         amount.onValueChanged = _ => cashout.onAmountChanged();
 
         root.SetActive(false);
-        ctx.Modal.ModalSet[HomeMenu.CashoutModalId] = root;
+        ctx.Modal.ModalSet[DialogIds.Cashout] = root;
         ctx.CashoutPanel = frame;
         return cashout;
     }

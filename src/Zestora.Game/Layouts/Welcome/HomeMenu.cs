@@ -10,7 +10,6 @@ namespace Zestora.Game;
 /// </summary>
 public static class HomeMenu
 {
-    public const int CashoutModalId = 3;
 
     private static readonly Vector2 PlaySize = new(460f, 180f);
     private static readonly Vector2 PlayPosition = new(0f, -560f);
@@ -49,7 +48,7 @@ public static class HomeMenu
 
         var modal = ctx.Modal;
         UiButton.Build(ctx, root, "CashoutButton", GameAssets.ButtonBlue, new Vector2(0f, -780f), CashoutSize, "Cash out",
-            actions: () => modal.ShowModal(CashoutModalId));
+            actions: () => modal.ShowModal(DialogIds.Cashout));
 
         welcome.BGList = ctx.HomeBackgrounds;
         welcome.LoadOverlay = ctx.LoadingOverlay.gameObject;

@@ -5,9 +5,7 @@ namespace Zestora.Game;
 /// <summary>The "welcome" screen: what every screen has, then each panel's builder in drawing order.</summary>
 public sealed class WelcomeScreen(GameArt art) : ScreenLayout
 {
-    public const string ScreenName = "welcome";
-
-    public override string Name => ScreenName;
+    public override string Name => ScreenNames.Welcome;
 
     public override void Build(Scene scene)
     {

@@ -1,8 +1,8 @@
 using System.Text.Json.Serialization;
 
-namespace Zestora.Game;
+namespace Zestora.Protocol;
 
-/// <summary>Every successful answer. <c>statusCode</c> is carried but never read.</summary>
+/// <summary>Every successful answer of the account calls. <c>statusCode</c> is carried but never read.</summary>
 public sealed class PlayerDataContainer
 {
     public int statusCode;

@@ -1,8 +1,8 @@
 using System.Text.Json.Serialization;
 
-namespace Zestora.Game;
+namespace Zestora.Protocol;
 
-/// <summary>What a refused call carries; only the cashout form shows anything of it.</summary>
+/// <summary>What every refused call carries; a description a player can read as it stands.</summary>
 public sealed class RequestError
 {
     public int statusCode;

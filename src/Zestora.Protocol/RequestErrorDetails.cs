@@ -1,4 +1,4 @@
-namespace Zestora.Game;
+namespace Zestora.Protocol;
 
 public sealed class RequestErrorDetails
 {

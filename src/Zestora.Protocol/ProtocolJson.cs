@@ -3,12 +3,12 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 
-namespace Zestora.Game;
+namespace Zestora.Protocol;
 
 /// <summary>
-/// The wire form of the server records: compact, members named and ordered as the fields are
-/// declared, unknown members skipped. A null where a record has a value is unreadable, so a half
-/// answer never reaches the account.
+/// The wire form of every record: compact UTF-8 JSON, members named and ordered as the fields
+/// are declared, unknown members skipped. A null where a record has a value is unreadable, so
+/// a half answer never reaches the game.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true, RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(PlayerAuthHash))]
@@ -16,7 +16,11 @@ namespace Zestora.Game;
 [JsonSerializable(typeof(CashoutRequestData))]
 [JsonSerializable(typeof(PlayerDataContainer))]
 [JsonSerializable(typeof(RequestError))]
-internal sealed partial class AccountJson : JsonSerializerContext
+[JsonSerializable(typeof(LeaderboardReport))]
+[JsonSerializable(typeof(LeaderboardTopRequest))]
+[JsonSerializable(typeof(LeaderboardEntryContainer))]
+[JsonSerializable(typeof(LeaderboardTopContainer))]
+public sealed partial class ProtocolJson : JsonSerializerContext
 {
     public static string Write<T>(T record, JsonTypeInfo<T> info) => JsonSerializer.Serialize(record, info);
 

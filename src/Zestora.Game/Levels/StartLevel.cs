@@ -1,9 +1,7 @@
-using Zestora.Game;
+namespace Zestora.Game;
 
-namespace Zestora.Desktop;
-
-/// <summary>For --screen play: the run state the level map would have set before loading the board.</summary>
-internal static class StartLevel
+/// <summary>Opening the board directly: the run state the level map would have set before loading it.</summary>
+public static class StartLevel
 {
     public static void Prepare(int level)
     {

@@ -1,4 +1,4 @@
-namespace Zestora.Game;
+namespace Zestora.Protocol;
 
 /// <summary>The body of a payout request, as the cashout form fills it.</summary>
 public sealed class CashoutRequestData

@@ -4,10 +4,10 @@ using Zestora.Engine;
 using Zestora.Game;
 using Zestora.Testing;
 
-namespace Zestora.Desktop.Tests.Platform;
+namespace Zestora.Game.Tests;
 
-/// <summary>The desktop's leaderboard service against the real game server on loopback.</summary>
-[Collection(EngineCollection.Name)]
+/// <summary>The leaderboard service against the real game server on loopback.</summary>
+[Collection("game")]
 public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTests.Server>, IDisposable
 {
     private const string Board = "best_score";
@@ -23,7 +23,7 @@ public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTest
     {
         server = fixture.Game;
         server.Use();
-        service = new ServerLeaderboard(host.Services.Preferences, () => Config.BASE_API_URL, (e, _) => errors.Add(e));
+        service = new ServerLeaderboard((e, _) => errors.Add(e));
         host.Engine.AddSystem(service);
     }
 
@@ -111,7 +111,7 @@ public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTest
         var body = JsonSerializer.Serialize(new { authHash = Config.GenerateRandomMD5() });
         var (_, text) = Task.Run(() => server.PostAsync("/api/register/guest", body)).GetAwaiter().GetResult();
         var hash = JsonDocument.Parse(text).RootElement.GetProperty("data").GetProperty("authHash").GetString()!;
-        host.Services.Preferences.SetString(Account.AuthHashKey, hash);
+        CredentialStore.Save(hash);
         return hash;
     }
 

@@ -1,0 +1,7 @@
+namespace Zestora.Protocol;
+
+public sealed class LeaderboardTop
+{
+    public string leaderboardId = "";
+    public List<LeaderboardEntry> entries = [];
+}

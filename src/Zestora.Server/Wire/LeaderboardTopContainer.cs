@@ -1,7 +1,0 @@
-namespace Zestora.Server.Wire;
-
-internal sealed class LeaderboardTopContainer
-{
-    public int StatusCode { get; set; }
-    public LeaderboardTop Data { get; set; } = new();
-}

@@ -1,6 +1,0 @@
-namespace Zestora.Server.Wire;
-
-internal sealed class PlayerAuthHash
-{
-    public string AuthHash { get; set; } = "";
-}
