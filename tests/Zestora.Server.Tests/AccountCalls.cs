@@ -226,6 +226,33 @@ public abstract class AccountCalls(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task A_banned_account_still_reads_its_state_but_every_change_is_refused_and_writes_nothing()
+    {
+        var hash = await Server.RegisterAsync();
+        await Server.PlayAsync(hash);
+        await Server.CollectAsync(hash, 100_000);
+        await Server.PlayAsync(hash);
+        var id = (await Server.GetAsync(hash)).Long("id");
+        await Server.Database.ExecuteAsync($"UPDATE accounts SET banned_at = 1, ban_reason = 'scripted collects' WHERE id = {id}");
+
+        var changes = new[]
+        {
+            await Server.PlayAsync(hash),
+            await Server.CollectAsync(hash, 500),
+            await Server.CashoutAsync(hash, 100_000, "Player_One"),
+            await Server.PostAsync("/api/leaderboard/report", hash, ",\"leaderboardId\":\"main\",\"score\":5"),
+        };
+
+        Assert.All(changes, r => Assert.Equal((HttpStatusCode.Forbidden, "account_suspended"), (r.Status, r.ErrorType)));
+        Assert.Equal("This account is suspended: its games, collects and cash-outs are refused.", changes[2].Description);
+        var state = await Server.PostAsync("/api/login", hash, "");
+        Assert.Equal((HttpStatusCode.OK, 100_000L, 2L), (state.Status, state.Long("balance"), state.Long("totalGames")));
+        Assert.Equal(1, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM games WHERE account_id = {id} AND collected_at IS NULL"));
+        Assert.Equal(0, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM payouts WHERE account_id = {id}"));
+        Assert.Equal(0, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM scores WHERE account_id = {id}"));
+    }
+
+    [SkippableFact]
     public async Task Health_answers_when_the_database_does()
     {
         using var response = await Server.Client.GetAsync("/healthz");

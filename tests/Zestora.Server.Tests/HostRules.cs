@@ -133,7 +133,7 @@ public sealed class HostRules
             using var response = await client.PostAsync("/api/login", new StringContent("{\"authHash\":\"" + hash + "\"}"));
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         }
-        Assert.Equal(1, await database.ScalarAsync("SELECT COUNT(*) FROM schema_version"));
+        Assert.Equal(Data.Schema.LatestVersion, await database.ScalarAsync("SELECT COUNT(*) FROM schema_version"));
 
         await database.ExecuteAsync("INSERT INTO schema_version (version) VALUES (999)");
         var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServerHost.StartAsync(options));

@@ -25,8 +25,12 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     public ValueTask<AccountRow?> FindAsync(byte[] digest, CancellationToken ct) =>
         database.ReadAsync(digest, static (s, d, ct) => ReadAccountAsync(s.Command(Sql.FindAccount).Bind("@digest", d), ct), ct);
 
-    public ValueTask<long?> FindIdAsync(byte[] digest, CancellationToken ct) =>
-        database.ReadAsync(digest, static (s, d, ct) => s.Command(Sql.FindAccountId).Bind("@digest", d).ScalarInt64Async(ct), ct);
+    public ValueTask<AccountStanding?> FindStandingAsync(byte[] digest, CancellationToken ct) =>
+        database.ReadAsync(digest, static async (s, d, ct) =>
+        {
+            await using var reader = await s.Command(Sql.FindAccountStanding).Bind("@digest", d).ExecuteReaderAsync(ct);
+            return await reader.ReadAsync(ct) ? new AccountStanding(reader.GetInt64(0), !reader.IsDBNull(1)) : (AccountStanding?)null;
+        }, ct);
 
     /// <summary>Starts a game: null when the energy does not cover its cost.</summary>
     public ValueTask<AccountRow?> PlayAsync(long id, long now, CancellationToken ct) =>

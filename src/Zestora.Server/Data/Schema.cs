@@ -67,13 +67,56 @@ internal static class Schema
             """,
             "CREATE INDEX scores_rank ON scores (leaderboard_id, score DESC)",
         ],
+        // The operator's console: operators, their audit trail, bans, and a payout's decision.
+        d =>
+        [
+            $"""
+            CREATE TABLE operators (
+                id {d.IdColumn},
+                name TEXT NOT NULL UNIQUE,
+                role TEXT NOT NULL,
+                password_hash TEXT NOT NULL,
+                must_change_password BIGINT NOT NULL DEFAULT 1,
+                failed_sign_ins BIGINT NOT NULL DEFAULT 0,
+                locked_until BIGINT NOT NULL DEFAULT 0,
+                session_stamp TEXT NOT NULL,
+                removed_at BIGINT,
+                created_at BIGINT NOT NULL,
+                last_sign_in_at BIGINT)
+            """,
+            $"""
+            CREATE TABLE audit (
+                id {d.IdColumn},
+                at BIGINT NOT NULL,
+                operator_id BIGINT REFERENCES operators (id),
+                actor TEXT NOT NULL,
+                action TEXT NOT NULL,
+                account_id BIGINT REFERENCES accounts (id),
+                target TEXT NOT NULL,
+                detail TEXT NOT NULL,
+                address TEXT NOT NULL)
+            """,
+            "CREATE INDEX audit_operator ON audit (operator_id, id)",
+            "CREATE INDEX audit_account ON audit (account_id, id)",
+            "ALTER TABLE accounts ADD COLUMN banned_at BIGINT",
+            "ALTER TABLE accounts ADD COLUMN ban_reason TEXT",
+            "ALTER TABLE payouts ADD COLUMN decided_at BIGINT",
+            "ALTER TABLE payouts ADD COLUMN decided_by BIGINT REFERENCES operators (id)",
+            "ALTER TABLE payouts ADD COLUMN reference TEXT",
+            "ALTER TABLE payouts ADD COLUMN refusal_reason TEXT",
+            "CREATE INDEX payouts_queue ON payouts (status, id)",
+            "CREATE INDEX games_started ON games (started_at)",
+            "CREATE INDEX games_collected ON games (collected_at)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
 
-    public static ValueTask<int> MigrateAsync(Database database, CancellationToken ct) =>
-        database.WriteAsync(database.Dialect, static async (session, dialect, ct) =>
+    /// <summary>Brings the schema to <paramref name="target"/> (the latest unless a test names an older one).</summary>
+    public static ValueTask<int> MigrateAsync(Database database, CancellationToken ct, int? target = null) =>
+        database.WriteAsync((database.Dialect, target: target ?? Migrations.Length), static async (session, a, ct) =>
         {
+            var dialect = a.Dialect;
             if (dialect.MigrationLock is { } lockSql)
             {
                 await session.Command(lockSql).ExecuteNonQueryAsync(ct);
@@ -85,7 +128,7 @@ internal static class Schema
                 throw new InvalidOperationException(
                     $"The database has schema version {current}, newer than this server's {Migrations.Length}.");
             }
-            for (var version = current + 1; version <= Migrations.Length; version++)
+            for (var version = current + 1; version <= a.target; version++)
             {
                 foreach (var statement in Migrations[version - 1](dialect))
                 {
@@ -94,6 +137,6 @@ internal static class Schema
                 await session.Command("INSERT INTO schema_version (version) VALUES (" + version.ToString(CultureInfo.InvariantCulture) + ")")
                     .ExecuteNonQueryAsync(ct);
             }
-            return Migrations.Length;
+            return Math.Max(current, a.target);
         }, ct);
 }

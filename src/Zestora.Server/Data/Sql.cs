@@ -8,7 +8,7 @@ internal static class Sql
 
     public const string FindAccount = "SELECT " + AccountColumns + " FROM accounts WHERE auth_digest = @digest";
 
-    public const string FindAccountId = "SELECT id FROM accounts WHERE auth_digest = @digest";
+    public const string FindAccountStanding = "SELECT id, banned_at FROM accounts WHERE auth_digest = @digest";
 
     public const string InsertAccount =
         "INSERT INTO accounts (auth_digest, energy, last_energy_at, created_at) VALUES (@digest, @energy, @now, @now) RETURNING "

@@ -49,9 +49,10 @@ internal static partial class AccountApi
 
     private static async ValueTask<IResult> Play(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
     {
-        if (await FindIdAsync(body.authHash, store, context) is not { } id)
+        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
+        if (refusal is not null)
         {
-            return Refusals.UnknownAccount;
+            return refusal;
         }
         var now = Now(options);
         var account = await store.PlayAsync(id, now, context.RequestAborted);
@@ -68,9 +69,10 @@ internal static partial class AccountApi
         {
             return Refusals.AmountTooLarge;
         }
-        if (await FindIdAsync(body.authHash, store, context) is not { } id)
+        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
+        if (refusal is not null)
         {
-            return Refusals.UnknownAccount;
+            return refusal;
         }
         var now = Now(options);
         var account = await store.CollectAsync(id, body.amount, now, context.RequestAborted);
@@ -79,9 +81,10 @@ internal static partial class AccountApi
 
     private static async ValueTask<IResult> Cashout(HttpContext context, CashoutRequestData body, GameStore store, GameServerOptions options)
     {
-        if (await FindIdAsync(body.authHash, store, context) is not { } id)
+        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
+        if (refusal is not null)
         {
-            return Refusals.UnknownAccount;
+            return refusal;
         }
         // Stricter than the form's pre-fill pattern, which lets "[", "^" and the backquote through.
         if (!UserNamePattern().IsMatch(body.userName))
@@ -97,8 +100,20 @@ internal static partial class AccountApi
         return account is null ? Refusals.BalanceTooLow : Answer(account, body.authHash, store, options, now);
     }
 
-    internal static async ValueTask<long?> FindIdAsync(string hash, GameStore store, HttpContext context) =>
-        Credential.IsWellFormed(hash) ? await store.FindIdAsync(AuthToken.Digest(hash), context.RequestAborted) : null;
+    /// <summary>
+    /// The account a change is for, or why it is refused. A banned account still signs in and
+    /// reads its state (so the game shows its balance and the refusal), but changes nothing.
+    /// </summary>
+    internal static async ValueTask<(long Id, IResult? Refusal)> FindPlayerAsync(string hash, GameStore store, HttpContext context)
+    {
+        var standing = Credential.IsWellFormed(hash) ? await store.FindStandingAsync(AuthToken.Digest(hash), context.RequestAborted) : null;
+        return standing switch
+        {
+            null => (0, Refusals.UnknownAccount),
+            { Banned: true } => (0, Refusals.Suspended),
+            { } found => (found.Id, null),
+        };
+    }
 
     internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 

@@ -26,9 +26,10 @@ internal static partial class LeaderboardApi
 
     private static async ValueTask<IResult> Report(HttpContext context, LeaderboardReport body, GameStore store, GameServerOptions options)
     {
-        if (await AccountApi.FindIdAsync(body.authHash, store, context) is not { } id)
+        var (id, refusal) = await AccountApi.FindPlayerAsync(body.authHash, store, context);
+        if (refusal is not null)
         {
-            return Refusals.UnknownAccount;
+            return refusal;
         }
         if (!BoardPattern().IsMatch(body.leaderboardId))
         {

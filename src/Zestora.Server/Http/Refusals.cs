@@ -30,6 +30,8 @@ internal static class Refusals
     public static readonly IResult InvalidUserName =
         Create(400, "invalid_user_name", "The user name must be 4 to 16 letters, digits or underscores.");
     public static readonly IResult BalanceTooLow = Create(409, "insufficient_balance", "Your balance is too low for this amount.");
+    public static readonly IResult Suspended =
+        Create(403, "account_suspended", "This account is suspended: its games, collects and cash-outs are refused.");
     public static readonly IResult InvalidLeaderboard = Create(400, "invalid_leaderboard", "This leaderboard is not known.");
     public static readonly IResult InvalidLimit = Create(400, "invalid_limit", "The number of entries must be from 1 to 100.");
 
