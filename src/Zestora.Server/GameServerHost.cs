@@ -1,11 +1,14 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zestora.Server.Data;
 using Zestora.Server.Http;
+using Zestora.Server.Metrics;
 
 namespace Zestora.Server;
 
@@ -14,16 +17,30 @@ public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly Database database;
+    private readonly MetricsListener? metricsListener;
     private bool stopped;
 
-    private GameServerHost(WebApplication app, Database database, Uri baseAddress)
+    private GameServerHost(WebApplication app, Database database, MetricsListener? metricsListener, IReadOnlyList<string> addresses)
     {
         this.app = app;
         this.database = database;
-        BaseAddress = baseAddress;
+        this.metricsListener = metricsListener;
+        Addresses = addresses;
+        BaseAddress = new Uri(Reachable(addresses[0]));
     }
 
+    /// <summary>Where this machine reaches the server: the first address it listens on, a wildcard as loopback.</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>Every address the server listens on, as bound.</summary>
+    public IReadOnlyList<string> Addresses { get; }
+
+    /// <summary>The Prometheus endpoint, when one was asked for.</summary>
+    public Uri? MetricsAddress => metricsListener?.Address;
+
+    internal ServerMetrics Metrics => app.Services.GetRequiredService<ServerMetrics>();
+
+    internal IServiceProvider Services => app.Services;
 
     public static async Task<GameServerHost> StartAsync(GameServerOptions options, CancellationToken ct = default)
     {
@@ -32,13 +49,34 @@ public sealed class GameServerHost : IAsyncDisposable
         var urls = ListenUrls.Check(options.Urls, options.AllowInsecure);
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
-        var database = Database.Open(location);
+        var metrics = new ServerMetrics();
+        var database = Database.Open(location, metrics, options.Durability);
+        MetricsListener? metricsListener = null;
         try
         {
             await Schema.MigrateAsync(database, ct);
-            var app = Build(options, database, urls);
+            var gate = new StartGate();
+            var app = Build(options, database, metrics, urls, gate);
             await app.StartAsync(ct);
-            return new GameServerHost(app, database, BaseAddressOf(app));
+            var addresses = app.Urls.ToArray();
+            try
+            {
+                // Configuration can add endpoints of its own (Kestrel:Endpoints), so the rule is
+                // checked again on what was actually bound, before anything is served.
+                ListenUrls.Check(string.Join(';', addresses), options.AllowInsecure);
+                if (!string.IsNullOrWhiteSpace(options.MetricsUrls))
+                {
+                    metricsListener = await MetricsListener.StartAsync(options.MetricsUrls, metrics, ct);
+                }
+            }
+            catch
+            {
+                await app.StopAsync(CancellationToken.None);
+                await app.DisposeAsync();
+                throw;
+            }
+            gate.Open();
+            return new GameServerHost(app, database, metricsListener, addresses);
         }
         catch
         {
@@ -54,6 +92,10 @@ public sealed class GameServerHost : IAsyncDisposable
             return;
         }
         stopped = true;
+        if (metricsListener is not null)
+        {
+            await metricsListener.DisposeAsync();
+        }
         await app.StopAsync();
         await app.DisposeAsync();
         await database.DisposeAsync();
@@ -61,7 +103,14 @@ public sealed class GameServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
-    private static WebApplication Build(GameServerOptions options, Database database, string[] urls)
+    /// <summary>A wildcard listener is still reachable on loopback.</summary>
+    internal static string Reachable(string url) =>
+        url.Replace("://0.0.0.0:", "://127.0.0.1:", StringComparison.Ordinal)
+            .Replace("://[::]:", "://[::1]:", StringComparison.Ordinal)
+            .Replace("://*:", "://127.0.0.1:", StringComparison.Ordinal)
+            .Replace("://+:", "://127.0.0.1:", StringComparison.Ordinal);
+
+    private static WebApplication Build(GameServerOptions options, Database database, ServerMetrics metrics, string[] urls, StartGate gate)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -80,49 +129,69 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
         builder.Logging.ClearProviders();
+        // Request lines and bodies are never logged: bodies carry the credential.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         if (!options.Quiet)
         {
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-            // Request lines and bodies are never logged: bodies carry the credential.
-            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        }
+        if (options.LogTo is { } provider)
+        {
+            builder.Logging.AddProvider(provider);
         }
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton<GameStore>();
+        builder.Services.AddSingleton<DatabaseHealth>();
         builder.Services.AddGameRateLimits(options);
 
         var app = builder.Build();
-        app.UseGameErrorPages();
+        metrics.CountOpenGamesWith(app.Services.GetRequiredService<GameStore>().CountOpenGamesAsync);
+        app.Use(gate.Hold);
         app.UseRouting();
+        app.Use(RecordRequest(metrics));
+        app.UseGameErrorPages();
         app.UseRateLimiter();
         app.MapAccountApi();
         app.MapLeaderboardApi();
-        app.MapGet("/healthz", Health);
+        // A load balancer polls this: never rate-limited, or a flood would take a healthy node out.
+        app.MapGet("/healthz", Health).DisableRateLimiting();
         return app;
     }
 
-    private static async Task<IResult> Health(GameStore store, CancellationToken ct)
+    private static async Task<IResult> Health(DatabaseHealth health, CancellationToken ct)
     {
-        try
-        {
-            await store.PingAsync(ct);
-            return TypedResults.Text("ok");
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            return Refusals.Create(StatusCodes.Status503ServiceUnavailable, "unavailable", "The server cannot reach its database.");
-        }
+        var report = await health.CheckAsync(ct);
+        return report.Healthy
+            ? TypedResults.Text("ok")
+            : Refusals.Create(StatusCodes.Status503ServiceUnavailable, "unavailable", "The server cannot store anything right now.");
     }
 
-    private static Uri BaseAddressOf(WebApplication app)
+    // The route is taken before the error pages run, since they clear it.
+    private static Func<HttpContext, RequestDelegate, Task> RecordRequest(ServerMetrics metrics) => async (context, next) =>
     {
-        var url = app.Urls.First();
-        // A wildcard listener is still reachable on loopback.
-        url = url.Replace("://0.0.0.0:", "://127.0.0.1:", StringComparison.Ordinal)
-            .Replace("://[::]:", "://[::1]:", StringComparison.Ordinal)
-            .Replace("://*:", "://127.0.0.1:", StringComparison.Ordinal)
-            .Replace("://+:", "://127.0.0.1:", StringComparison.Ordinal);
-        return new Uri(url);
+        var started = Stopwatch.GetTimestamp();
+        var endpoint = (context.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+        try
+        {
+            await next(context);
+        }
+        finally
+        {
+            metrics.RecordRequest(endpoint, context.Response.StatusCode, Stopwatch.GetElapsedTime(started));
+        }
+    };
+
+    /// <summary>Answers 503 to anything that arrives before the bound addresses have passed their check.</summary>
+    private sealed class StartGate
+    {
+        private volatile bool open;
+
+        public void Open() => open = true;
+
+        public Task Hold(HttpContext context, RequestDelegate next) =>
+            open ? next(context) : Refusals.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "starting", "The server is starting.");
     }
 }

@@ -15,6 +15,15 @@ public sealed class GameServerOptions
     /// <summary>No log output at all (the desktop game's embedded server).</summary>
     public bool Quiet { get; set; }
 
+    /// <summary>SQLite only: <see cref="Durability.Full"/> syncs every commit to disk before answering.</summary>
+    public Durability Durability { get; set; }
+
+    /// <summary>Where "/metrics" answers, ';'-separated; empty: nowhere (the figures are still kept in process).</summary>
+    public string? MetricsUrls { get; set; }
+
+    /// <summary>A further log sink, whether or not <see cref="Quiet"/>; the tests read the log through it.</summary>
+    internal Microsoft.Extensions.Logging.ILoggerProvider? LogTo { get; set; }
+
     public int EnergyMax { get; set; } = 20;
     public int EnergyGameCost { get; set; } = 1;
     /// <summary>Seconds between two refills.</summary>

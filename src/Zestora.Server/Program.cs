@@ -39,8 +39,15 @@ catch (Exception e) when (e is InvalidOperationException or ArgumentException or
     return 1;
 }
 
-// The first line on stdout names the address; scripts and tests wait for it.
-Console.WriteLine($"Zestora server listening on {host.BaseAddress}");
+// The first line on stdout names the first address; scripts and tests wait for it.
+foreach (var address in host.Addresses)
+{
+    Console.WriteLine($"Zestora server listening on {address}");
+}
+if (host.MetricsAddress is { } metrics)
+{
+    Console.WriteLine($"Zestora server metrics on {metrics}");
+}
 await stop.Task;
 await host.StopAsync();
 return 0;

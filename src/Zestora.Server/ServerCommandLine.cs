@@ -5,12 +5,16 @@ namespace Zestora.Server;
 /// <summary>The executable's flags; each setting of <see cref="GameServerOptions"/> has one.</summary>
 internal static class ServerCommandLine
 {
+    public const string DefaultMetricsUrls = "http://127.0.0.1:9464";
+
     public const string Usage = """
         Usage: Zestora.Server [options]
           --urls URLS               listen URLs, ';'-separated (default http://127.0.0.1:5080)
           --db PATH|CONNECTION      SQLite file, or a PostgreSQL connection string (Host=...); env ZESTORA_DB
           --insecure                allow plain HTTP on a non-loopback address
           --quiet                   no log output
+          --durability normal|full  SQLite: full syncs every commit to disk (power-loss safe, slower writes)
+          --metrics-urls URLS|none  where /metrics answers (default http://127.0.0.1:9464)
           --energy-max N            --energy-cost N  --energy-interval SECONDS  --energy-amount N
           --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
@@ -19,7 +23,12 @@ internal static class ServerCommandLine
 
     public static GameServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        var options = new GameServerOptions { Urls = "http://127.0.0.1:5080", Database = environment("ZESTORA_DB") };
+        var options = new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:5080",
+            Database = environment("ZESTORA_DB"),
+            MetricsUrls = DefaultMetricsUrls,
+        };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -29,6 +38,11 @@ internal static class ServerCommandLine
                 case "--db": options.Database = Value(args, ref i); break;
                 case "--insecure": options.AllowInsecure = true; break;
                 case "--quiet": options.Quiet = true; break;
+                case "--durability": options.Durability = DurabilityOf(args, ref i); break;
+                case "--metrics-urls":
+                    var metricsUrls = Value(args, ref i);
+                    options.MetricsUrls = metricsUrls == "none" ? null : metricsUrls;
+                    break;
                 case "--energy-max": options.EnergyMax = Int(args, ref i); break;
                 case "--energy-cost": options.EnergyGameCost = Int(args, ref i); break;
                 case "--energy-interval": options.EnergyInterval = Int(args, ref i); break;
@@ -52,6 +66,13 @@ internal static class ServerCommandLine
         }
         return options;
     }
+
+    private static Durability DurabilityOf(IReadOnlyList<string> args, ref int i) => Value(args, ref i) switch
+    {
+        "normal" => Durability.Normal,
+        "full" => Durability.Full,
+        var other => throw new ArgumentException($"--durability takes normal or full, not {other}."),
+    };
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>
         ++i < args.Count ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value.");

@@ -208,7 +208,7 @@ public abstract class AccountCalls(ServerFixture fixture)
 
         await Report(a, 500);
         var lower = await Report(a, 300);
-        await Report(b, 8_000_000_000);
+        await Report(b, 100_000);
         await Report(c, 500);
         var top = await Server.PostAsync("/api/leaderboard/top", $"{{\"leaderboardId\":\"{board}\",\"limit\":100}}");
         var one = await Server.PostAsync("/api/leaderboard/top", $"{{\"leaderboardId\":\"{board}\",\"limit\":1}}");
@@ -216,13 +216,50 @@ public abstract class AccountCalls(ServerFixture fixture)
         Assert.Equal((HttpStatusCode.OK, 500L, 1L), (lower.Status, lower.Long("score"), lower.Long("rank")));
         var entries = top.Data.GetProperty("entries").EnumerateArray()
             .Select(e => (e.GetProperty("rank").GetInt64(), e.GetProperty("score").GetInt64())).ToArray();
-        Assert.Equal([(1L, 8_000_000_000L), (2L, 500L), (2L, 500L)], entries);
+        Assert.Equal([(1L, 100_000L), (2L, 500L), (2L, 500L)], entries);
         Assert.Single(one.Data.GetProperty("entries").EnumerateArray());
         Assert.Equal(HttpStatusCode.Unauthorized, (await Report("ffffffffffffffffffffffffffffffff", 1)).Status);
         Assert.Equal(HttpStatusCode.BadRequest,
             (await Server.PostAsync("/api/leaderboard/top", $"{{\"leaderboardId\":\"{board}\",\"limit\":101}}")).Status);
         Assert.Equal(HttpStatusCode.BadRequest,
             (await Server.PostAsync("/api/leaderboard/top", "{\"leaderboardId\":\"x' OR '1'='1\",\"limit\":5}")).Status);
+    }
+
+    [SkippableTheory]
+    [InlineData(-5)]
+    [InlineData(-1)]
+    [InlineData(100_001)]
+    [InlineData(long.MaxValue)]
+    public async Task Leaderboard_refuses_a_score_no_game_can_earn(long score)
+    {
+        var board = "bounds_" + Guid.NewGuid().ToString("N")[..8];
+        var hash = await Server.RegisterAsync();
+
+        var reply = await Server.PostAsync("/api/leaderboard/report", hash, $",\"leaderboardId\":\"{board}\",\"score\":{score}");
+
+        Assert.Equal((HttpStatusCode.BadRequest, "invalid_score"), (reply.Status, reply.ErrorType));
+        var top = await Server.PostAsync("/api/leaderboard/top", $"{{\"leaderboardId\":\"{board}\",\"limit\":10}}");
+        Assert.Empty(top.Data.GetProperty("entries").EnumerateArray());
+    }
+
+    [SkippableTheory]
+    [InlineData("/api/user/collect", "", "The request must give the amount.")]
+    [InlineData("/api/user/cashout/request", ",\"userName\":\"Player_One\"", "The request must give the amount.")]
+    [InlineData("/api/user/cashout/request", ",\"amount\":100000", "The request must give the user name.")]
+    public async Task A_money_call_without_its_money_members_is_refused_and_writes_nothing(string path, string members, string description)
+    {
+        var hash = await Server.RegisterAsync();
+        await Server.PlayAsync(hash);
+        var id = (await Server.CollectAsync(hash, 100_000)).Long("id");
+        await Server.PlayAsync(hash);
+
+        var reply = await Server.PostAsync(path, hash, members);
+
+        Assert.Equal((HttpStatusCode.BadRequest, "missing_member", description), (reply.Status, reply.ErrorType, reply.Description));
+        Assert.Equal(1, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM ledger WHERE account_id = {id}"));
+        Assert.Equal(1, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM games WHERE account_id = {id} AND collected_at IS NULL"));
+        Assert.Equal(0, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM payouts WHERE account_id = {id}"));
+        Assert.Equal(100_000, (await Server.GetAsync(hash)).Long("balance"));
     }
 
     [SkippableFact]

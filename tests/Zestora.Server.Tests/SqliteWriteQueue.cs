@@ -10,7 +10,7 @@ public sealed class SqliteWriteQueue
     public async Task A_failing_write_in_a_group_is_undone_alone_and_the_rest_commit()
     {
         await using var test = await TestDatabase.CreateAsync(Backend.Sqlite);
-        var database = new SqliteDatabase(test.Location);
+        var database = new SqliteDatabase(test.Location, new Zestora.Server.Metrics.ServerMetrics());
         await using (database)
         {
             await database.WriteAsync(0, static async (s, _, ct) =>

@@ -1,17 +1,53 @@
+using System.Data.Common;
+using Zestora.Server.Metrics;
+
 namespace Zestora.Server.Data;
 
 /// <summary>Where the state lives. Every change runs in <see cref="WriteAsync"/>: one transaction, committed when the work returns.</summary>
-internal abstract class Database : IAsyncDisposable
+internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
 {
     public abstract Dialect Dialect { get; }
 
-    public abstract ValueTask<TResult> ReadAsync<TState, TResult>(
-        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct);
+    protected ServerMetrics Metrics => metrics;
 
-    public abstract ValueTask<TResult> WriteAsync<TState, TResult>(
-        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct);
+    public async ValueTask<TResult> ReadAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
+    {
+        try
+        {
+            return await RunReadAsync(state, work, ct);
+        }
+        catch (DbException)
+        {
+            metrics.RecordDatabaseError();
+            throw;
+        }
+    }
+
+    public async ValueTask<TResult> WriteAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
+    {
+        try
+        {
+            return await RunWriteAsync(state, work, ct);
+        }
+        catch (DbException)
+        {
+            metrics.RecordDatabaseError();
+            throw;
+        }
+    }
+
+    /// <summary>Null when the database can take a write now; otherwise why not, in words an operator can act on.</summary>
+    public abstract ValueTask<string?> ProbeAsync(CancellationToken ct);
 
     public abstract ValueTask DisposeAsync();
+
+    protected abstract ValueTask<TResult> RunReadAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct);
+
+    protected abstract ValueTask<TResult> RunWriteAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct);
 
     public static bool IsPostgres(string location)
     {
@@ -26,5 +62,6 @@ internal abstract class Database : IAsyncDisposable
         return false;
     }
 
-    public static Database Open(string location) => IsPostgres(location) ? new PostgresDatabase(location) : new SqliteDatabase(location);
+    public static Database Open(string location, ServerMetrics metrics, Durability durability) =>
+        IsPostgres(location) ? new PostgresDatabase(location, metrics) : new SqliteDatabase(location, metrics, durability);
 }

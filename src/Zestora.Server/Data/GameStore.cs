@@ -138,8 +138,8 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             return entries;
         }, ct);
 
-    public ValueTask<long?> PingAsync(CancellationToken ct) =>
-        database.ReadAsync(0, static (s, _, ct) => s.Command(Sql.Ping).ScalarInt64Async(ct), ct);
+    public ValueTask<long> CountOpenGamesAsync(CancellationToken ct) =>
+        database.ReadAsync(0, static async (s, _, ct) => await s.Command(Sql.CountOpenGames).ScalarInt64Async(ct) ?? 0, ct);
 
     private static async ValueTask<AccountRow?> ReadAccountAsync(DbCommand command, CancellationToken ct)
     {

@@ -1,4 +1,5 @@
 using Npgsql;
+using Zestora.Server.Metrics;
 
 namespace Zestora.Server.Data;
 
@@ -7,7 +8,8 @@ internal sealed class PostgresDatabase : Database
 {
     private readonly NpgsqlDataSource source;
 
-    public PostgresDatabase(string connectionString)
+    public PostgresDatabase(string connectionString, ServerMetrics metrics)
+        : base(metrics)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // Keep the hot statements prepared on each pooled connection.
@@ -23,14 +25,14 @@ internal sealed class PostgresDatabase : Database
 
     public override Dialect Dialect => Dialect.Postgres;
 
-    public override async ValueTask<TResult> ReadAsync<TState, TResult>(
+    protected override async ValueTask<TResult> RunReadAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
     {
         await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
         return await work(session, state, ct);
     }
 
-    public override async ValueTask<TResult> WriteAsync<TState, TResult>(
+    protected override async ValueTask<TResult> RunWriteAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
     {
         await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
@@ -41,6 +43,14 @@ internal sealed class PostgresDatabase : Database
         var result = await work(session, state, CancellationToken.None);
         await transaction.CommitAsync(CancellationToken.None);
         return result;
+    }
+
+    // One statement that must commit: a server that cannot write is not healthy, whatever it can read.
+    public override async ValueTask<string?> ProbeAsync(CancellationToken ct)
+    {
+        await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
+        var rows = await session.Command(Sql.HealthProbe).Bind("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ExecuteNonQueryAsync(ct);
+        return rows == 1 ? null : "The database has no health row: its schema is not this server's.";
     }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();

@@ -108,6 +108,12 @@ internal static class Schema
             "CREATE INDEX games_started ON games (started_at)",
             "CREATE INDEX games_collected ON games (collected_at)",
         ],
+        // The health check's write goes to this one row.
+        _ =>
+        [
+            "CREATE TABLE server_health (id BIGINT PRIMARY KEY, checked_at BIGINT NOT NULL)",
+            "INSERT INTO server_health (id, checked_at) VALUES (1, 0)",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

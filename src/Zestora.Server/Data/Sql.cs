@@ -37,6 +37,8 @@ internal static class Sql
         + "(SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1) "
         + "AND collected_at IS NULL RETURNING id";
 
+    public const string CountOpenGames = "SELECT COUNT(*) FROM games WHERE collected_at IS NULL";
+
     public const string HasOpenGame = "SELECT 1 FROM games WHERE account_id = @id AND collected_at IS NULL LIMIT 1";
 
     public const string Credit = "UPDATE accounts SET balance = balance + @amount WHERE id = @id RETURNING " + AccountColumns;
@@ -68,5 +70,5 @@ internal static class Sql
         "SELECT s.account_id, a.user_name, s.score FROM scores s JOIN accounts a ON a.id = s.account_id "
         + "WHERE s.leaderboard_id = @board ORDER BY s.score DESC, s.updated_at, s.account_id LIMIT @limit";
 
-    public const string Ping = "SELECT 1";
+    public const string HealthProbe = "UPDATE server_health SET checked_at = @now WHERE id = 1";
 }

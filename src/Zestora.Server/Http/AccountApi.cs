@@ -23,8 +23,8 @@ internal static partial class AccountApi
         api.MapPost(ApiPaths.Login, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
         api.MapPost(ApiPaths.UserGet, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
         api.MapPost(ApiPaths.Play, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options)));
-        api.MapPost(ApiPaths.Collect, JsonBody.Handle(json.PlayerCollectScore, (c, b) => Collect(c, b, store, options)));
-        api.MapPost(ApiPaths.CashoutRequest, JsonBody.Handle(json.CashoutRequestData, (c, b) => Cashout(c, b, store, options)));
+        api.MapPost(ApiPaths.Collect, JsonBody.Handle(RequiredMembers.PlayerCollectScore, (c, b) => Collect(c, b, store, options)));
+        api.MapPost(ApiPaths.CashoutRequest, JsonBody.Handle(RequiredMembers.CashoutRequestData, (c, b) => Cashout(c, b, store, options)));
         return api;
     }
 

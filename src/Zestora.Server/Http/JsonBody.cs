@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Zestora.Server.Http;
 
@@ -50,6 +52,17 @@ internal static class JsonBody
                 {
                     return (null, Refusals.TooLarge);
                 }
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status408RequestTimeout)
+                {
+                    // Anyone can send slowly: one line, no trace, so that it cannot flood the log with errors.
+                    Log(request.HttpContext).LogWarning(
+                        "A request body from {Address} arrived too slowly and was refused with 408.", request.HttpContext.Connection.RemoteIpAddress);
+                    return (null, Refusals.TooSlow);
+                }
+                catch (BadHttpRequestException)
+                {
+                    return (null, Refusals.UnreadableBody);
+                }
                 if (read == 0)
                 {
                     break;
@@ -71,7 +84,9 @@ internal static class JsonBody
             }
             catch (JsonException)
             {
-                return (null, Refusals.UnreadableBody);
+                return (null, RequiredMembers.FirstMissing(typeof(T), buffer.AsSpan(0, length)) is { } missing
+                    ? Refusals.MissingMember(missing)
+                    : Refusals.UnreadableBody);
             }
         }
         finally
@@ -79,6 +94,9 @@ internal static class JsonBody
             ArrayPool<byte>.Shared.Return(buffer);
         }
     }
+
+    private static ILogger Log(HttpContext context) =>
+        context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(JsonBody).FullName!);
 
     private static async ValueTask<IResult> DrainAsync(HttpRequest request)
     {

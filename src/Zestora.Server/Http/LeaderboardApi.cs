@@ -35,6 +35,15 @@ internal static partial class LeaderboardApi
         {
             return Refusals.InvalidLeaderboard;
         }
+        // No game scores below zero or above what one collect may bring.
+        if (body.score < 0)
+        {
+            return Refusals.NegativeScore;
+        }
+        if (body.score > options.MaxCollectAmount)
+        {
+            return Refusals.ScoreTooHigh;
+        }
         var entry = await store.ReportScoreAsync(id, body.leaderboardId, body.score, AccountApi.Now(options), context.RequestAborted);
         return TypedResults.Json(
             new LeaderboardEntryContainer { statusCode = 200, data = entry }, ProtocolJson.Default.LeaderboardEntryContainer);

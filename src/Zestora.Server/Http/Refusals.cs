@@ -22,6 +22,7 @@ internal static class Refusals
     public static readonly IResult EmptyBody = Create(400, "bad_request", "The request is empty.");
     public static readonly IResult UnreadableBody = Create(400, "bad_request", "The request could not be read.");
     public static readonly IResult TooLarge = Create(413, "too_large", "The request is too large.");
+    public static readonly IResult TooSlow = Create(408, "timeout", "The request arrived too slowly.");
     public static readonly IResult UnknownAccount = Create(401, "unknown_account", "This account is not known.");
     public static readonly IResult NotEnoughEnergy = Create(409, "not_enough_energy", "Not enough energy");
     public static readonly IResult NegativeAmount = Create(400, "invalid_amount", "The score cannot be negative.");
@@ -33,7 +34,18 @@ internal static class Refusals
     public static readonly IResult Suspended =
         Create(403, "account_suspended", "This account is suspended: its games, collects and cash-outs are refused.");
     public static readonly IResult InvalidLeaderboard = Create(400, "invalid_leaderboard", "This leaderboard is not known.");
+    public static readonly IResult NegativeScore = Create(400, "invalid_score", "The score cannot be negative.");
+    public static readonly IResult ScoreTooHigh = Create(400, "invalid_score", "The score is higher than any game can earn.");
     public static readonly IResult InvalidLimit = Create(400, "invalid_limit", "The number of entries must be from 1 to 100.");
+
+    private static readonly Dictionary<string, IResult> Missing = new(StringComparer.Ordinal)
+    {
+        ["amount"] = Create(400, "missing_member", "The request must give the amount."),
+        ["userName"] = Create(400, "missing_member", "The request must give the user name."),
+    };
+
+    public static IResult MissingMember(string member) =>
+        Missing.TryGetValue(member, out var refusal) ? refusal : Create(400, "missing_member", $"The request must give {member}.");
 
     public static IResult BelowMinimum(long minimum) =>
         Create(400, "below_minimum", $"The smallest amount you can cash out is {minimum}.");
