@@ -62,6 +62,9 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
         return false;
     }
 
-    public static Database Open(string location, ServerMetrics metrics, Durability durability) =>
-        IsPostgres(location) ? new PostgresDatabase(location, metrics) : new SqliteDatabase(location, metrics, durability);
+    public static Database Open(string location, ServerMetrics? metrics = null, Durability durability = Durability.Normal)
+    {
+        metrics ??= new ServerMetrics();
+        return IsPostgres(location) ? new PostgresDatabase(location, metrics) : new SqliteDatabase(location, metrics, durability);
+    }
 }
