@@ -62,7 +62,7 @@ public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTest
     {
         NewAccount();
         var panel = Panel();
-        service.ReportScore(987_654, Board, _ => { });
+        service.ReportScore(98_765, Board, _ => { });
         service.ReportScore(31, OtherBoard, _ => { });
         service.ShowLeaderboard();
         Assert.True(panel.IsOpen);
@@ -70,7 +70,7 @@ public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTest
 
         Assert.True(RunUntil(() => panel.BoardScores[0].text.Length > 0 && panel.BoardScores[1].text.Length > 0), "the panel was not filled");
         Assert.StartsWith("1. ", panel.BoardNames[0].text);
-        Assert.Equal("987654", panel.BoardScores[0].text.Split('\n')[0]);
+        Assert.Equal("98765", panel.BoardScores[0].text.Split('\n')[0]);
         Assert.Contains("31", panel.BoardScores[1].text.Split('\n'));
         Assert.Equal("", panel.StatusText.text);
         Assert.Empty(errors);
