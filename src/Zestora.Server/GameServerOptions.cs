@@ -47,6 +47,12 @@ public sealed class GameServerOptions
     /// <summary>The server's clock; tests move it by hand.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// PostgreSQL: energy and game times come from the database's clock, the one every instance
+    /// shares, rather than from <see cref="Clock"/>. SQLite always uses <see cref="Clock"/>.
+    /// </summary>
+    public bool DatabaseClock { get; set; } = true;
+
     internal void Validate()
     {
         Require(EnergyMax >= 0, nameof(EnergyMax), "must not be negative");

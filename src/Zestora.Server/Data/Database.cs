@@ -38,6 +38,24 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// One statement that needs no transaction around it: it commits by itself. Only PostgreSQL
+    /// gains by it (no BEGIN and COMMIT round trips); SQLite runs it as any other write.
+    /// </summary>
+    public async ValueTask<TResult> StatementAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
+    {
+        try
+        {
+            return await RunStatementAsync(state, work, ct);
+        }
+        catch (DbException)
+        {
+            metrics.RecordDatabaseError();
+            throw;
+        }
+    }
+
     /// <summary>Null when the database can take a write now; otherwise why not, in words an operator can act on.</summary>
     public abstract ValueTask<string?> ProbeAsync(CancellationToken ct);
 
@@ -48,6 +66,10 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
 
     protected abstract ValueTask<TResult> RunWriteAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct);
+
+    protected virtual ValueTask<TResult> RunStatementAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
+        RunWriteAsync(state, work, ct);
 
     public static bool IsPostgres(string location)
     {

@@ -23,6 +23,14 @@ internal static class DbCommandExtensions
         return command;
     }
 
+    /// <summary>Sets @now: a time, or null for the database's own clock.</summary>
+    public static DbCommand BindTime(this DbCommand command, long? now)
+    {
+        command.Bind("@now", now is { } value ? value : DBNull.Value);
+        command.Parameters["@now"].DbType = System.Data.DbType.Int64;
+        return command;
+    }
+
     public static async ValueTask<long?> ScalarInt64Async(this DbCommand command, CancellationToken ct)
     {
         var value = await command.ExecuteScalarAsync(ct);

@@ -1,3 +1,4 @@
+using System.Data;
 using System.Data.Common;
 using Zestora.Server.Accounts;
 using Zestora.Protocol;
@@ -5,25 +6,40 @@ using Zestora.Protocol;
 namespace Zestora.Server.Data;
 
 /// <summary>
-/// The server's operations on the database. Each change is one transaction whose first
-/// statement is the conditional update that decides it; a refused change writes nothing.
-/// Every balance change writes its ledger row in the same transaction.
+/// The server's operations on the database. Each change is decided by a conditional update; a
+/// refused change writes nothing, and every balance change writes its ledger row with it. On
+/// SQLite a change is a few statements in the in-process writer (round trips cost nothing
+/// there); on PostgreSQL it is one statement (<see cref="PostgresSql"/>), one round trip that
+/// commits by itself.
 /// </summary>
 internal sealed class GameStore(Database database, GameServerOptions options)
 {
-    private const int MaxCollectAttempts = 100; // each lost race means another collect closed a game: this is never the limit in practice
+    private readonly bool postgres = database.Dialect == Dialect.Postgres;
 
     public EnergyClock Energy { get; } = new(options.EnergyMax, options.EnergyInterval, options.EnergyIntervalAmount);
 
-    public ValueTask<AccountRow> RegisterAsync(byte[] digest, long now, CancellationToken ct) =>
-        database.WriteAsync((digest, now, energy: (long)options.EnergyMax), static async (s, a, ct) =>
+    public ValueTask<AccountRow> RegisterAsync(byte[] digest, CancellationToken ct)
+    {
+        if (postgres)
+        {
+            return database.StatementAsync((digest, now: StatementNow(), energy: (long)options.EnergyMax), static async (s, a, ct) =>
+            {
+                var command = s.Command(PostgresSql.Register).Bind("@digest", a.digest).Bind("@energy", a.energy).BindTime(a.now);
+                return await ReadAccountAsync(command, null, ct) ?? throw new InvalidOperationException("The new account was not returned.");
+            }, ct);
+        }
+        return database.WriteAsync((digest, now: ClockNow(), energy: (long)options.EnergyMax), static async (s, a, ct) =>
         {
             var command = s.Command(Sql.InsertAccount).Bind("@digest", a.digest).Bind("@energy", a.energy).Bind("@now", a.now);
-            return await ReadAccountAsync(command, ct) ?? throw new InvalidOperationException("The new account was not returned.");
+            return await ReadAccountAsync(command, a.now, ct) ?? throw new InvalidOperationException("The new account was not returned.");
         }, ct);
+    }
 
-    public ValueTask<AccountRow?> FindAsync(byte[] digest, CancellationToken ct) =>
-        database.ReadAsync(digest, static (s, d, ct) => ReadAccountAsync(s.Command(Sql.FindAccount).Bind("@digest", d), ct), ct);
+    public ValueTask<AccountRow?> FindAsync(byte[] digest, CancellationToken ct) => postgres
+        ? database.ReadAsync((digest, now: StatementNow()), static (s, a, ct) =>
+            ReadAccountAsync(s.Command(PostgresSql.FindAccount).Bind("@digest", a.digest).BindTime(a.now), null, ct), ct)
+        : database.ReadAsync((digest, now: ClockNow()), static (s, a, ct) =>
+            ReadAccountAsync(s.Command(Sql.FindAccount).Bind("@digest", a.digest), a.now, ct), ct);
 
     public ValueTask<AccountStanding?> FindStandingAsync(byte[] digest, CancellationToken ct) =>
         database.ReadAsync(digest, static async (s, d, ct) =>
@@ -32,71 +48,79 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             return await reader.ReadAsync(ct) ? new AccountStanding(reader.GetInt64(0), !reader.IsDBNull(1)) : (AccountStanding?)null;
         }, ct);
 
-    /// <summary>Starts a game: null when the energy does not cover its cost.</summary>
-    public ValueTask<AccountRow?> PlayAsync(long id, long now, CancellationToken ct) =>
-        database.WriteAsync((id, now, options, Energy), static async (s, a, ct) =>
+    /// <summary>Starts a game, where the energy covers its cost.</summary>
+    public ValueTask<Change> PlayAsync(byte[] digest, CancellationToken ct)
+    {
+        if (postgres)
         {
-            var play = s.Command(Sql.Play)
-                .Bind("@id", a.id)
-                .Bind("@now", a.now)
-                .Bind("@max", a.Energy.Max)
-                .Bind("@interval", a.Energy.Interval)
-                .Bind("@amount", a.Energy.Amount)
-                .Bind("@cost", (long)a.options.EnergyGameCost);
-            var account = await ReadAccountAsync(play, ct);
+            return ChangeAsync(PostgresSql.Play, digest, (options, Energy), static (c, a) => BindEnergy(c, a.options, a.Energy), ct);
+        }
+        return ChangeAsync(digest, (options, Energy), static async (s, id, now, a, ct) =>
+        {
+            var account = await ReadAccountAsync(BindEnergy(s.Command(Sql.Play).Bind("@id", id).Bind("@now", now), a.options, a.Energy), now, ct);
             if (account is not null)
             {
-                await s.Command(Sql.InsertGame).Bind("@id", a.id).Bind("@now", a.now).ExecuteNonQueryAsync(ct);
+                await s.Command(Sql.InsertGame).Bind("@id", id).Bind("@now", now).ExecuteNonQueryAsync(ct);
             }
             return account;
         }, ct);
+    }
 
-    /// <summary>Closes the account's latest open game with its score: null when there is none.</summary>
-    public ValueTask<AccountRow?> CollectAsync(long id, long amount, long now, CancellationToken ct) =>
-        database.WriteAsync((id, amount, now), static async (s, a, ct) =>
+    /// <summary>Closes the account's latest open game with its score, where there is one.</summary>
+    public ValueTask<Change> CollectAsync(byte[] digest, long amount, CancellationToken ct)
+    {
+        if (postgres)
         {
-            // On PostgreSQL a concurrent collect can close the game this statement picked; the
-            // next statement sees the commit and picks the next open game, if there is one.
-            long? game = null;
-            for (var attempt = 0; attempt < MaxCollectAttempts && game is null; attempt++)
-            {
-                game = await s.Command(Sql.CloseGame).Bind("@id", a.id).Bind("@amount", a.amount).Bind("@now", a.now).ScalarInt64Async(ct);
-                if (game is null && await s.Command(Sql.HasOpenGame).Bind("@id", a.id).ScalarInt64Async(ct) is null)
-                {
-                    break;
-                }
-            }
+            return ChangeAsync(PostgresSql.Collect, digest, amount, static (c, amount) => c.Bind("@amount", amount), ct);
+        }
+        return ChangeAsync(digest, amount, static async (s, id, now, amount, ct) =>
+        {
+            // The writer runs one change at a time, so the game this picks is still open when it is closed.
+            var game = await s.Command(Sql.CloseGame).Bind("@id", id).Bind("@amount", amount).Bind("@now", now).ScalarInt64Async(ct);
             if (game is null)
             {
                 return null;
             }
-            var account = await ReadAccountAsync(s.Command(Sql.Credit).Bind("@id", a.id).Bind("@amount", a.amount), ct);
-            await s.Command(Sql.LedgerForGame).Bind("@id", a.id).Bind("@delta", a.amount).Bind("@ref", game.Value).Bind("@now", a.now)
+            var account = await ReadAccountAsync(s.Command(Sql.Credit).Bind("@id", id).Bind("@amount", amount), now, ct);
+            await s.Command(Sql.LedgerForGame).Bind("@id", id).Bind("@delta", amount).Bind("@ref", game.Value).Bind("@now", now)
                 .ExecuteNonQueryAsync(ct);
             return account;
         }, ct);
+    }
 
-    /// <summary>Lowers the balance and files a pending payout: null when the balance is too low.</summary>
-    public ValueTask<AccountRow?> CashoutAsync(long id, long amount, string userName, long now, CancellationToken ct) =>
-        database.WriteAsync((id, amount, userName, now, ratio: (long)options.CashoutConvertRatio), static async (s, a, ct) =>
+    /// <summary>Lowers the balance and files a pending payout, where the balance covers it.</summary>
+    public ValueTask<Change> CashoutAsync(byte[] digest, long amount, string userName, CancellationToken ct)
+    {
+        var payout = (amount, userName, ratio: (long)options.CashoutConvertRatio);
+        if (postgres)
         {
-            var account = await ReadAccountAsync(s.Command(Sql.Debit).Bind("@id", a.id).Bind("@amount", a.amount), ct);
+            return ChangeAsync(PostgresSql.Cashout, digest, payout, static (c, p) => c
+                .Bind("@amount", p.amount)
+                .Bind("@delta", -p.amount)
+                .Bind("@name", p.userName)
+                .Bind("@ratio", p.ratio)
+                .Bind("@converted", p.amount / p.ratio), ct);
+        }
+        return ChangeAsync(digest, payout, static async (s, id, now, p, ct) =>
+        {
+            var account = await ReadAccountAsync(s.Command(Sql.Debit).Bind("@id", id).Bind("@amount", p.amount), now, ct);
             if (account is null)
             {
                 return null;
             }
-            var payout = await s.Command(Sql.InsertPayout)
-                .Bind("@id", a.id)
-                .Bind("@name", a.userName)
-                .Bind("@amount", a.amount)
-                .Bind("@ratio", a.ratio)
-                .Bind("@converted", a.amount / a.ratio)
-                .Bind("@now", a.now)
+            var payoutId = await s.Command(Sql.InsertPayout)
+                .Bind("@id", id)
+                .Bind("@name", p.userName)
+                .Bind("@amount", p.amount)
+                .Bind("@ratio", p.ratio)
+                .Bind("@converted", p.amount / p.ratio)
+                .Bind("@now", now)
                 .ScalarInt64Async(ct);
-            await s.Command(Sql.LedgerForPayout).Bind("@id", a.id).Bind("@delta", -a.amount).Bind("@ref", payout!.Value).Bind("@now", a.now)
+            await s.Command(Sql.LedgerForPayout).Bind("@id", id).Bind("@delta", -p.amount).Bind("@ref", payoutId!.Value).Bind("@now", now)
                 .ExecuteNonQueryAsync(ct);
             return account;
         }, ct);
+    }
 
     /// <summary>Keeps the better of the stored and the reported score; answers the kept one with its rank.</summary>
     public ValueTask<LeaderboardEntry> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct) =>
@@ -141,9 +165,59 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     public ValueTask<long> CountOpenGamesAsync(CancellationToken ct) =>
         database.ReadAsync(0, static async (s, _, ct) => await s.Command(Sql.CountOpenGames).ScalarInt64Async(ct) ?? 0, ct);
 
-    private static async ValueTask<AccountRow?> ReadAccountAsync(DbCommand command, CancellationToken ct)
+    /// <summary>The server's own time, in Unix seconds: SQLite's, and anything a test moves by hand.</summary>
+    internal long ClockNow() => options.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+    // On PostgreSQL the database's clock decides, unless told otherwise.
+    private long? StatementNow() => options.DatabaseClock ? null : ClockNow();
+
+    private static DbCommand BindEnergy(DbCommand command, GameServerOptions options, EnergyClock energy) => command
+        .Bind("@max", energy.Max)
+        .Bind("@interval", energy.Interval)
+        .Bind("@amount", energy.Amount)
+        .Bind("@cost", (long)options.EnergyGameCost);
+
+    // SQLite: the account is found on a reader, so the writer spends its time on changes only.
+    private async ValueTask<Change> ChangeAsync<TState>(
+        byte[] digest, TState state, Func<DbSession, long, long, TState, CancellationToken, ValueTask<AccountRow?>> write, CancellationToken ct)
+    {
+        switch (await FindStandingAsync(digest, ct))
+        {
+            case null:
+                return Change.UnknownAccount;
+            case { Banned: true }:
+                return Change.Banned;
+            case { Id: var id }:
+                var account = await database.WriteAsync((id, now: ClockNow(), state, write), static (s, a, ct) =>
+                    a.write(s, a.id, a.now, a.state, ct), ct);
+                return Change.Of(account);
+        }
+    }
+
+    // PostgreSQL: one statement of PostgresSql, answering the account's standing and the account after the change.
+    private ValueTask<Change> ChangeAsync<TState>(string sql, byte[] digest, TState state, Func<DbCommand, TState, DbCommand> bind, CancellationToken ct) =>
+        database.StatementAsync((sql, digest, now: StatementNow(), state, bind), static async (s, a, ct) =>
+        {
+            var command = a.bind(s.Command(a.sql).Bind("@digest", a.digest).BindTime(a.now), a.state);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            if (!await reader.ReadAsync(ct))
+            {
+                return Change.UnknownAccount;
+            }
+            if (reader.GetBoolean(0))
+            {
+                return Change.Banned;
+            }
+            return reader.IsDBNull(1) ? Change.Refused : Change.Of(AccountRow.ReadTimed(reader, 1));
+        }, ct);
+
+    private static async ValueTask<AccountRow?> ReadAccountAsync(DbCommand command, long? now, CancellationToken ct)
     {
         await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? AccountRow.Read(reader) : null;
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+        return now is { } time ? AccountRow.Read(reader, time) : AccountRow.ReadTimed(reader);
     }
 }

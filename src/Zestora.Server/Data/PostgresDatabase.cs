@@ -45,6 +45,11 @@ internal sealed class PostgresDatabase : Database
         return result;
     }
 
+    // Autocommit: the statement is its own transaction.
+    protected override ValueTask<TResult> RunStatementAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
+        RunReadAsync(state, work, ct);
+
     // One statement that must commit: a server that cannot write is not healthy, whatever it can read.
     public override async ValueTask<string?> ProbeAsync(CancellationToken ct)
     {

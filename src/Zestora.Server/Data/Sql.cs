@@ -1,6 +1,6 @@
 namespace Zestora.Server.Data;
 
-/// <summary>Every statement the server runs, the same text on both databases. Values are always parameters.</summary>
+/// <summary>The server's statements: SQLite's, PostgreSQL's reads, and the pieces <see cref="PostgresSql"/> builds on. Values are always parameters.</summary>
 internal static class Sql
 {
     public const string AccountColumns =
@@ -15,19 +15,21 @@ internal static class Sql
         + AccountColumns;
 
     // The refill of EnergyClock, in SQL: whole intervals since last_energy_at, capped at @max.
-    private const string Ticks = "(CASE WHEN @now > last_energy_at THEN (@now - last_energy_at) / @interval ELSE 0 END)";
+    private static string Ticks(string now) => $"(CASE WHEN {now} > last_energy_at THEN ({now} - last_energy_at) / @interval ELSE 0 END)";
 
-    private const string CurrentEnergy =
-        "(CASE WHEN energy >= @max THEN energy WHEN energy + " + Ticks + " * @amount >= @max THEN @max ELSE energy + " + Ticks
-        + " * @amount END)";
+    public static string CurrentEnergy(string now) =>
+        $"(CASE WHEN energy >= @max THEN energy WHEN energy + {Ticks(now)} * @amount >= @max THEN @max ELSE energy + {Ticks(now)} * @amount END)";
 
     // A full account starts its refill clock now; otherwise the part-interval already run is kept.
-    private const string RefillAnchor =
-        "(CASE WHEN " + CurrentEnergy + " >= @max THEN @now ELSE last_energy_at + " + Ticks + " * @interval END)";
+    public static string RefillAnchor(string now) =>
+        $"(CASE WHEN {CurrentEnergy(now)} >= @max THEN {now} ELSE last_energy_at + {Ticks(now)} * @interval END)";
 
-    public const string Play =
-        "UPDATE accounts SET energy = " + CurrentEnergy + " - @cost, last_energy_at = " + RefillAnchor
-        + ", total_games = total_games + 1 WHERE id = @id AND " + CurrentEnergy + " >= @cost RETURNING " + AccountColumns;
+    /// <summary>Spends the cost and counts the game, where the energy covers it.</summary>
+    public static string Spend(string now) =>
+        $"energy = {CurrentEnergy(now)} - @cost, last_energy_at = {RefillAnchor(now)}, total_games = total_games + 1";
+
+    public static readonly string Play =
+        $"UPDATE accounts SET {Spend("@now")} WHERE id = @id AND {CurrentEnergy("@now")} >= @cost RETURNING {AccountColumns}";
 
     public const string InsertGame = "INSERT INTO games (account_id, started_at) VALUES (@id, @now)";
 
@@ -38,8 +40,6 @@ internal static class Sql
         + "AND collected_at IS NULL RETURNING id";
 
     public const string CountOpenGames = "SELECT COUNT(*) FROM games WHERE collected_at IS NULL";
-
-    public const string HasOpenGame = "SELECT 1 FROM games WHERE account_id = @id AND collected_at IS NULL LIMIT 1";
 
     public const string Credit = "UPDATE accounts SET balance = balance + @amount WHERE id = @id RETURNING " + AccountColumns;
 

@@ -32,9 +32,8 @@ internal static partial class AccountApi
     private static async ValueTask<IResult> Register(HttpContext context, GameStore store, GameServerOptions options)
     {
         var hash = AuthToken.Create();
-        var now = Now(options);
-        var account = await store.RegisterAsync(AuthToken.Digest(hash), now, context.RequestAborted);
-        return Answer(account, hash, store, options, now);
+        var account = await store.RegisterAsync(AuthToken.Digest(hash), context.RequestAborted);
+        return Answer(account, hash, store, options);
     }
 
     private static async ValueTask<IResult> Get(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
@@ -44,19 +43,17 @@ internal static partial class AccountApi
             return Refusals.UnknownAccount;
         }
         var account = await store.FindAsync(AuthToken.Digest(body.authHash), context.RequestAborted);
-        return account is null ? Refusals.UnknownAccount : Answer(account, body.authHash, store, options, Now(options));
+        return account is null ? Refusals.UnknownAccount : Answer(account, body.authHash, store, options);
     }
 
     private static async ValueTask<IResult> Play(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
     {
-        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
-        if (refusal is not null)
+        if (!Credential.IsWellFormed(body.authHash))
         {
-            return refusal;
+            return Refusals.UnknownAccount;
         }
-        var now = Now(options);
-        var account = await store.PlayAsync(id, now, context.RequestAborted);
-        return account is null ? Refusals.NotEnoughEnergy : Answer(account, body.authHash, store, options, now);
+        var change = await store.PlayAsync(AuthToken.Digest(body.authHash), context.RequestAborted);
+        return Outcome(change, body.authHash, Refusals.NotEnoughEnergy, store, options);
     }
 
     private static async ValueTask<IResult> Collect(HttpContext context, PlayerCollectScore body, GameStore store, GameServerOptions options)
@@ -69,22 +66,19 @@ internal static partial class AccountApi
         {
             return Refusals.AmountTooLarge;
         }
-        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
-        if (refusal is not null)
+        if (!Credential.IsWellFormed(body.authHash))
         {
-            return refusal;
+            return Refusals.UnknownAccount;
         }
-        var now = Now(options);
-        var account = await store.CollectAsync(id, body.amount, now, context.RequestAborted);
-        return account is null ? Refusals.NoOpenGame : Answer(account, body.authHash, store, options, now);
+        var change = await store.CollectAsync(AuthToken.Digest(body.authHash), body.amount, context.RequestAborted);
+        return Outcome(change, body.authHash, Refusals.NoOpenGame, store, options);
     }
 
     private static async ValueTask<IResult> Cashout(HttpContext context, CashoutRequestData body, GameStore store, GameServerOptions options)
     {
-        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
-        if (refusal is not null)
+        if (!Credential.IsWellFormed(body.authHash))
         {
-            return refusal;
+            return Refusals.UnknownAccount;
         }
         // Stricter than the form's pre-fill pattern, which lets "[", "^" and the backquote through.
         if (!UserNamePattern().IsMatch(body.userName))
@@ -95,10 +89,18 @@ internal static partial class AccountApi
         {
             return Refusals.BelowMinimum(options.CashoutMinAmount);
         }
-        var now = Now(options);
-        var account = await store.CashoutAsync(id, body.amount, body.userName, now, context.RequestAborted);
-        return account is null ? Refusals.BalanceTooLow : Answer(account, body.authHash, store, options, now);
+        var change = await store.CashoutAsync(AuthToken.Digest(body.authHash), body.amount, body.userName, context.RequestAborted);
+        return Outcome(change, body.authHash, Refusals.BalanceTooLow, store, options);
     }
+
+    // A banned account still signs in and reads its state (so the game shows its balance and the refusal), but changes nothing.
+    private static IResult Outcome(Change change, string hash, IResult refused, GameStore store, GameServerOptions options) => change.Outcome switch
+    {
+        ChangeOutcome.Done => Answer(change.Account!, hash, store, options),
+        ChangeOutcome.UnknownAccount => Refusals.UnknownAccount,
+        ChangeOutcome.Banned => Refusals.Suspended,
+        _ => refused,
+    };
 
     /// <summary>
     /// The account a change is for, or why it is refused. A banned account still signs in and
@@ -117,8 +119,9 @@ internal static partial class AccountApi
 
     internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
-    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options, long now)
+    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options)
     {
+        var now = account.Now;
         var energy = store.Energy;
         var data = new PlayerData
         {

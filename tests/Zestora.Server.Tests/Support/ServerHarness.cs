@@ -27,6 +27,7 @@ public sealed class ServerHarness : IAsyncDisposable
             Database = database.Location,
             Quiet = true,
             Clock = clock,
+            DatabaseClock = false, // the tests move time by hand
             RequestsPerMinute = 0,
             RegistrationsPerHour = 0,
         };

@@ -1,0 +1,11 @@
+namespace Zestora.Server.Data;
+
+/// <summary>What a change of an account came to, and the account after it when it was done.</summary>
+internal readonly record struct Change(ChangeOutcome Outcome, AccountRow? Account)
+{
+    public static readonly Change UnknownAccount = new(ChangeOutcome.UnknownAccount, null);
+    public static readonly Change Banned = new(ChangeOutcome.Banned, null);
+    public static readonly Change Refused = new(ChangeOutcome.Refused, null);
+
+    public static Change Of(AccountRow? account) => account is null ? Refused : new(ChangeOutcome.Done, account);
+}

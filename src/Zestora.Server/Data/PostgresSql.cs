@@ -1,0 +1,75 @@
+namespace Zestora.Server.Data;
+
+/// <summary>
+/// PostgreSQL's changes, each one statement: the credential's lookup, the conditional update that
+/// decides the change, and the rows that go with it travel as one round trip and commit together.
+/// Each answers one row per known account (none for an unknown credential): whether it is
+/// banned, then the account after the change with the statement's time, all null when refused.
+/// </summary>
+internal static class PostgresSql
+{
+    // The instances' own clocks may disagree; the database's is the one they share. A test passes its own time as @now.
+    private const string Clock =
+        "clock AS (SELECT COALESCE(CAST(@now AS BIGINT), CAST(FLOOR(EXTRACT(EPOCH FROM statement_timestamp())) AS BIGINT)) AS now)";
+
+    private const string Account = "account AS (SELECT id, banned_at FROM accounts WHERE auth_digest = @digest)";
+
+    private const string Now = "(SELECT now FROM clock)";
+
+    public static readonly string Register =
+        $"WITH {Clock} INSERT INTO accounts (auth_digest, energy, last_energy_at, created_at) "
+        + $"SELECT @digest, @energy, now, now FROM clock RETURNING {Sql.AccountColumns}, created_at";
+
+    public static readonly string FindAccount =
+        $"WITH {Clock} SELECT {Sql.AccountColumns}, clock.now FROM accounts, clock WHERE auth_digest = @digest";
+
+    public static readonly string Play = $"""
+        WITH {Clock}, {Account},
+        played AS (
+            UPDATE accounts SET {Sql.Spend(Now)}
+            WHERE auth_digest = @digest AND banned_at IS NULL AND {Sql.CurrentEnergy(Now)} >= @cost
+            RETURNING {Sql.AccountColumns}, {Now} AS now),
+        game AS (INSERT INTO games (account_id, started_at) SELECT id, now FROM played)
+        SELECT account.banned_at IS NOT NULL, played.* FROM account LEFT JOIN played ON true
+        """;
+
+    // SKIP LOCKED: a game another collect is closing is passed over, so concurrent collects of
+    // several open games each take their own, and of one game exactly one takes it.
+    public static readonly string Collect = $"""
+        WITH {Clock}, {Account},
+        closed AS (
+            UPDATE games SET collected_at = {Now}, amount = @amount
+            WHERE id = (
+                SELECT g.id FROM games g JOIN account a ON a.id = g.account_id
+                WHERE a.banned_at IS NULL AND g.collected_at IS NULL
+                ORDER BY g.id DESC LIMIT 1 FOR UPDATE OF g SKIP LOCKED)
+            AND collected_at IS NULL
+            RETURNING id, account_id, collected_at),
+        credited AS (
+            UPDATE accounts SET balance = balance + @amount FROM closed WHERE accounts.id = closed.account_id
+            RETURNING {Qualified("accounts")}, closed.collected_at AS now),
+        ledger AS (
+            INSERT INTO ledger (account_id, delta, reason, game_id, created_at)
+            SELECT account_id, @amount, 'collect', id, collected_at FROM closed)
+        SELECT account.banned_at IS NOT NULL, credited.* FROM account LEFT JOIN credited ON true
+        """;
+
+    public static readonly string Cashout = $"""
+        WITH {Clock}, {Account},
+        debited AS (
+            UPDATE accounts SET balance = balance - @amount, total_withdraw = total_withdraw + @amount
+            WHERE auth_digest = @digest AND banned_at IS NULL AND balance >= @amount
+            RETURNING {Sql.AccountColumns}, {Now} AS now),
+        payout AS (
+            INSERT INTO payouts (account_id, user_name, amount, convert_ratio, converted_amount, status, created_at)
+            SELECT id, @name, @amount, @ratio, @converted, 'pending', now FROM debited
+            RETURNING id, account_id, created_at),
+        ledger AS (
+            INSERT INTO ledger (account_id, delta, reason, payout_id, created_at)
+            SELECT account_id, @delta, 'cashout', id, created_at FROM payout)
+        SELECT account.banned_at IS NOT NULL, debited.* FROM account LEFT JOIN debited ON true
+        """;
+
+    private static string Qualified(string table) =>
+        string.Join(", ", Sql.AccountColumns.Split(", ").Select(column => table + "." + column));
+}
