@@ -50,7 +50,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
         var metrics = new ServerMetrics();
-        var database = Database.Open(location, metrics, options.Durability);
+        var database = Database.Open(location, metrics, options.Durability, options.DatabaseConnections);
         MetricsListener? metricsListener = null;
         try
         {

@@ -15,6 +15,12 @@ public sealed class GameServerOptions
     /// <summary>No log output at all (the desktop game's embedded server).</summary>
     public bool Quiet { get; set; }
 
+    /// <summary>
+    /// PostgreSQL: the most connections this instance holds (its share of the database's
+    /// max_connections); 0: the connection string's Maximum Pool Size, or 50.
+    /// </summary>
+    public int DatabaseConnections { get; set; }
+
     /// <summary>SQLite only: <see cref="Durability.Full"/> syncs every commit to disk before answering.</summary>
     public Durability Durability { get; set; }
 
@@ -63,6 +69,7 @@ public sealed class GameServerOptions
         Require(MaxCollectAmount >= 0, nameof(MaxCollectAmount), "must not be negative");
         Require(CashoutMinAmount >= 1, nameof(CashoutMinAmount), "must be at least 1");
         Require(CashoutConvertRatio >= 1, nameof(CashoutConvertRatio), "must be at least 1");
+        Require(DatabaseConnections >= 0, nameof(DatabaseConnections), "must not be negative");
         Require(RequestsPerMinute >= 0, nameof(RequestsPerMinute), "must not be negative");
         Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
     }

@@ -13,6 +13,7 @@ internal static class ServerCommandLine
           --db PATH|CONNECTION      SQLite file, or a PostgreSQL connection string (Host=...); env ZESTORA_DB
           --insecure                allow plain HTTP on a non-loopback address
           --quiet                   no log output
+          --db-connections N        PostgreSQL: the most connections this instance holds (default 50)
           --durability normal|full  SQLite: full syncs every commit to disk (power-loss safe, slower writes)
           --metrics-urls URLS|none  where /metrics answers (default http://127.0.0.1:9464)
           --energy-max N            --energy-cost N  --energy-interval SECONDS  --energy-amount N
@@ -38,6 +39,7 @@ internal static class ServerCommandLine
                 case "--db": options.Database = Value(args, ref i); break;
                 case "--insecure": options.AllowInsecure = true; break;
                 case "--quiet": options.Quiet = true; break;
+                case "--db-connections": options.DatabaseConnections = Int(args, ref i); break;
                 case "--durability": options.Durability = DurabilityOf(args, ref i); break;
                 case "--metrics-urls":
                     var metricsUrls = Value(args, ref i);

@@ -84,9 +84,9 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
         return false;
     }
 
-    public static Database Open(string location, ServerMetrics? metrics = null, Durability durability = Durability.Normal)
+    public static Database Open(string location, ServerMetrics? metrics = null, Durability durability = Durability.Normal, int connections = 0)
     {
         metrics ??= new ServerMetrics();
-        return IsPostgres(location) ? new PostgresDatabase(location, metrics) : new SqliteDatabase(location, metrics, durability);
+        return IsPostgres(location) ? new PostgresDatabase(location, metrics, connections) : new SqliteDatabase(location, metrics, durability);
     }
 }

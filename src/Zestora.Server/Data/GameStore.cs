@@ -15,6 +15,7 @@ namespace Zestora.Server.Data;
 internal sealed class GameStore(Database database, GameServerOptions options)
 {
     private readonly bool postgres = database.Dialect == Dialect.Postgres;
+    private readonly string scoreForUpdate = Sql.StoredScore + database.Dialect.ForUpdate;
 
     public EnergyClock Energy { get; } = new(options.EnergyMax, options.EnergyInterval, options.EnergyIntervalAmount);
 
@@ -122,25 +123,57 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         }, ct);
     }
 
-    /// <summary>Keeps the better of the stored and the reported score; answers the kept one with its rank.</summary>
-    public ValueTask<LeaderboardEntry> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct) =>
-        database.WriteAsync((id, board, score, now), static async (s, a, ct) =>
+    /// <summary>
+    /// Keeps the better of the stored and the reported score and counts it in its buckets; then,
+    /// out of the writer, answers the kept score with its rank.
+    /// </summary>
+    public async ValueTask<LeaderboardEntry> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct)
+    {
+        var kept = await database.WriteAsync((id, board, score, now, scoreForUpdate), static async (s, a, ct) =>
         {
-            await s.Command(Sql.ReportScore).Bind("@board", a.board).Bind("@id", a.id).Bind("@score", a.score).Bind("@now", a.now)
-                .ExecuteNonQueryAsync(ct);
-            await using var reader = await s.Command(Sql.ScoreWithRank).Bind("@board", a.board).Bind("@id", a.id).ExecuteReaderAsync(ct);
+            long? old = null;
+            var inserted = await s.Command(Sql.InsertScore).Bind("@board", a.board).Bind("@id", a.id).Bind("@score", a.score).Bind("@now", a.now)
+                .ScalarInt64Async(ct);
+            if (inserted is null)
+            {
+                old = await s.Command(a.scoreForUpdate).Bind("@board", a.board).Bind("@id", a.id).ScalarInt64Async(ct);
+                if (a.score <= old)
+                {
+                    return old.Value;
+                }
+                await s.Command(Sql.RaiseScore).Bind("@board", a.board).Bind("@id", a.id).Bind("@score", a.score).Bind("@now", a.now)
+                    .ExecuteNonQueryAsync(ct);
+            }
+            var changes = ScoreBuckets.Changes(old, a.score);
+            if (changes.Count > 0)
+            {
+                var upsert = s.Command(ScoreBuckets.Upsert(changes.Count)).Bind("@board", a.board);
+                for (var i = 0; i < changes.Count; i++)
+                {
+                    var n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    upsert.Bind("@l" + n, (long)changes[i].Level).Bind("@k" + n, changes[i].Bucket).Bind("@d" + n, changes[i].Delta);
+                }
+                await upsert.ExecuteNonQueryAsync(ct);
+            }
+            return a.score;
+        }, ct);
+
+        return await database.ReadAsync((id, board, kept), static async (s, a, ct) =>
+        {
+            await using var reader = await s.Command(Sql.RankOf).Bind("@board", a.board).Bind("@id", a.id).BindAbove(a.kept).ExecuteReaderAsync(ct);
             if (!await reader.ReadAsync(ct))
             {
-                throw new InvalidOperationException("The reported score was not stored.");
+                throw new InvalidOperationException("The reporting account is gone.");
             }
             return new LeaderboardEntry
             {
-                score = reader.GetInt64(0),
+                score = a.kept,
                 rank = reader.GetInt64(1),
-                userName = reader.GetString(2),
+                userName = reader.GetString(0),
                 playerId = checked((int)a.id),
             };
         }, ct);
+    }
 
     public ValueTask<List<LeaderboardEntry>> TopAsync(string board, int limit, CancellationToken ct) =>
         database.ReadAsync((board, limit: (long)limit), static async (s, a, ct) =>

@@ -8,10 +8,20 @@ internal sealed class PostgresDatabase : Database
 {
     private readonly NpgsqlDataSource source;
 
-    public PostgresDatabase(string connectionString, ServerMetrics metrics)
+    private const int DefaultConnections = 50;
+
+    public PostgresDatabase(string connectionString, ServerMetrics metrics, int connections = 0)
         : base(metrics)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (connections > 0)
+        {
+            builder.MaxPoolSize = connections;
+        }
+        else if (!builder.ContainsKey("Maximum Pool Size"))
+        {
+            builder.MaxPoolSize = DefaultConnections;
+        }
         // Keep the hot statements prepared on each pooled connection.
         if (builder.MaxAutoPrepare == 0)
         {

@@ -114,6 +114,21 @@ internal static class Schema
             "CREATE TABLE server_health (id BIGINT PRIMARY KEY, checked_at BIGINT NOT NULL)",
             "INSERT INTO server_health (id, checked_at) VALUES (1, 0)",
         ],
+        // Ranks from bucket counts (ScoreBuckets). Scores no game can earn, which older servers
+        // took, cannot be counted and are dropped.
+        _ =>
+        [
+            "DELETE FROM scores WHERE score < 0 OR score > 2147483647",
+            """
+            CREATE TABLE score_counts (
+                leaderboard_id TEXT NOT NULL,
+                level BIGINT NOT NULL,
+                bucket BIGINT NOT NULL,
+                n BIGINT NOT NULL,
+                PRIMARY KEY (leaderboard_id, level, bucket))
+            """,
+            .. ScoreBuckets.Build(),
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -57,14 +57,16 @@ internal static class Sql
     public const string LedgerForPayout =
         "INSERT INTO ledger (account_id, delta, reason, payout_id, created_at) VALUES (@id, @delta, 'cashout', @ref, @now)";
 
-    public const string ReportScore =
+    public const string InsertScore =
         "INSERT INTO scores (leaderboard_id, account_id, score, updated_at) VALUES (@board, @id, @score, @now) "
-        + "ON CONFLICT (leaderboard_id, account_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at "
-        + "WHERE excluded.score > scores.score";
+        + "ON CONFLICT (leaderboard_id, account_id) DO NOTHING RETURNING score";
 
-    public const string ScoreWithRank =
-        "SELECT s.score, (SELECT COUNT(*) FROM scores b WHERE b.leaderboard_id = s.leaderboard_id AND b.score > s.score) + 1, "
-        + "a.user_name FROM scores s JOIN accounts a ON a.id = s.account_id WHERE s.leaderboard_id = @board AND s.account_id = @id";
+    public const string StoredScore = "SELECT score FROM scores WHERE leaderboard_id = @board AND account_id = @id";
+
+    public const string RaiseScore =
+        "UPDATE scores SET score = @score, updated_at = @now WHERE leaderboard_id = @board AND account_id = @id";
+
+    public static readonly string RankOf = $"SELECT user_name, 1 + ({ScoreBuckets.CountAbove}) FROM accounts WHERE id = @id";
 
     public const string Top =
         "SELECT s.account_id, a.user_name, s.score FROM scores s JOIN accounts a ON a.id = s.account_id "

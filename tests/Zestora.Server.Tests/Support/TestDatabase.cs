@@ -69,6 +69,23 @@ public sealed class TestDatabase : IAsyncDisposable
         return Convert.ToInt64(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public async Task<List<long[]>> RowsAsync(string sql)
+    {
+        var rows = new List<long[]>();
+        await using var connection = Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            rows.Add(Enumerable.Range(0, reader.FieldCount)
+                .Select(i => Convert.ToInt64(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        }
+        return rows;
+    }
+
+    public async Task<List<long>> ColumnAsync(string sql) => (await RowsAsync(sql)).Select(row => row[0]).ToList();
+
     public async Task ExecuteAsync(string sql)
     {
         await using var connection = Open();
