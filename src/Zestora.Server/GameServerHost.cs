@@ -145,6 +145,8 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton<GameStore>();
         builder.Services.AddSingleton<DatabaseHealth>();
+        builder.Services.AddSingleton<OpenGameSweeper>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<OpenGameSweeper>());
         builder.Services.AddGameRateLimits(options);
 
         var app = builder.Build();

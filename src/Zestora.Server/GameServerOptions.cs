@@ -36,6 +36,12 @@ public sealed class GameServerOptions
     public int EnergyInterval { get; set; } = 300;
     public int EnergyIntervalAmount { get; set; } = 1;
 
+    /// <summary>Seconds of the longest level's countdown: no run lasts longer, unless paused.</summary>
+    public int LevelTimeLimit { get; set; } = 227;
+
+    /// <summary>Seconds beyond <see cref="LevelTimeLimit"/> before a game nobody collected is closed for nothing (pauses, a collect still being resent).</summary>
+    public int OpenGameGrace { get; set; } = 3600;
+
     /// <summary>The largest score one game may collect.</summary>
     public int MaxCollectAmount { get; set; } = 100_000;
     public long CashoutMinAmount { get; set; } = 100_000;
@@ -66,6 +72,8 @@ public sealed class GameServerOptions
         // nextEnergyInterval must stay positive, or the game would ask on every frame
         Require(EnergyInterval >= 1, nameof(EnergyInterval), "must be at least 1 second");
         Require(EnergyIntervalAmount >= 0, nameof(EnergyIntervalAmount), "must not be negative");
+        Require(LevelTimeLimit >= 1, nameof(LevelTimeLimit), "must be at least 1 second");
+        Require(OpenGameGrace >= 0, nameof(OpenGameGrace), "must not be negative");
         Require(MaxCollectAmount >= 0, nameof(MaxCollectAmount), "must not be negative");
         Require(CashoutMinAmount >= 1, nameof(CashoutMinAmount), "must be at least 1");
         Require(CashoutConvertRatio >= 1, nameof(CashoutConvertRatio), "must be at least 1");

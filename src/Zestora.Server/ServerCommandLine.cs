@@ -18,6 +18,8 @@ internal static class ServerCommandLine
           --metrics-urls URLS|none  where /metrics answers (default http://127.0.0.1:9464)
           --energy-max N            --energy-cost N  --energy-interval SECONDS  --energy-amount N
           --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
+          --level-time SECONDS      the longest level's time limit (default 227)
+          --open-game-grace SECONDS how long past it a game nobody collects stays open (default 3600)
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
         HTTPS certificates come from the standard Kestrel settings, e.g. --Kestrel:Certificates:Default:Path=cert.pfx
         """;
@@ -49,6 +51,8 @@ internal static class ServerCommandLine
                 case "--energy-cost": options.EnergyGameCost = Int(args, ref i); break;
                 case "--energy-interval": options.EnergyInterval = Int(args, ref i); break;
                 case "--energy-amount": options.EnergyIntervalAmount = Int(args, ref i); break;
+                case "--level-time": options.LevelTimeLimit = Int(args, ref i); break;
+                case "--open-game-grace": options.OpenGameGrace = Int(args, ref i); break;
                 case "--max-collect": options.MaxCollectAmount = Int(args, ref i); break;
                 case "--cashout-min": options.CashoutMinAmount = long.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--convert-ratio": options.CashoutConvertRatio = Int(args, ref i); break;

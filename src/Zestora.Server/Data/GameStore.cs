@@ -195,6 +195,13 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             return entries;
         }, ct);
 
+    /// <summary>Closes, for nothing and without a ledger row, up to <paramref name="batch"/> games started more than <paramref name="age"/> seconds ago and never collected.</summary>
+    public ValueTask<int> ExpireGamesAsync(long age, int batch, CancellationToken ct) => postgres
+        ? database.StatementAsync((age, batch: (long)batch, now: StatementNow()), static (s, a, ct) =>
+            new ValueTask<int>(s.Command(PostgresSql.ExpireGames).Bind("@age", a.age).Bind("@batch", a.batch).BindTime(a.now).ExecuteNonQueryAsync(ct)), ct)
+        : database.WriteAsync((age, batch: (long)batch, now: ClockNow()), static (s, a, ct) =>
+            new ValueTask<int>(s.Command(Sql.ExpireGames).Bind("@age", a.age).Bind("@batch", a.batch).Bind("@now", a.now).ExecuteNonQueryAsync(ct)), ct);
+
     public ValueTask<long> CountOpenGamesAsync(CancellationToken ct) =>
         database.ReadAsync(0, static async (s, _, ct) => await s.Command(Sql.CountOpenGames).ScalarInt64Async(ct) ?? 0, ct);
 

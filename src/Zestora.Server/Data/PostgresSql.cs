@@ -70,6 +70,16 @@ internal static class PostgresSql
         SELECT account.banned_at IS NOT NULL, debited.* FROM account LEFT JOIN debited ON true
         """;
 
+    // SKIP LOCKED: instances sweeping at once, and collects under way, never wait for each other.
+    public static readonly string ExpireGames = $"""
+        WITH {Clock}
+        UPDATE games SET collected_at = {Now}, amount = 0, expired = 1
+        WHERE id IN (
+            SELECT id FROM games WHERE collected_at IS NULL AND started_at < {Now} - @age
+            LIMIT @batch FOR UPDATE SKIP LOCKED)
+        AND collected_at IS NULL
+        """;
+
     private static string Qualified(string table) =>
         string.Join(", ", Sql.AccountColumns.Split(", ").Select(column => table + "." + column));
 }

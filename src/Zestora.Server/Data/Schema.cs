@@ -129,6 +129,11 @@ internal static class Schema
             """,
             .. ScoreBuckets.Build(),
         ],
+        // Games nobody collected are closed once no run could still be going (OpenGameSweeper).
+        _ =>
+        [
+            "ALTER TABLE games ADD COLUMN expired BIGINT NOT NULL DEFAULT 0",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -39,6 +39,11 @@ internal static class Sql
         + "(SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1) "
         + "AND collected_at IS NULL RETURNING id";
 
+    /// <summary>Closes, for nothing, up to @batch games started before @cutoff and never collected.</summary>
+    public const string ExpireGames =
+        "UPDATE games SET collected_at = @now, amount = 0, expired = 1 WHERE id IN "
+        + "(SELECT id FROM games WHERE collected_at IS NULL AND started_at < @now - @age LIMIT @batch) AND collected_at IS NULL";
+
     public const string CountOpenGames = "SELECT COUNT(*) FROM games WHERE collected_at IS NULL";
 
     public const string Credit = "UPDATE accounts SET balance = balance + @amount WHERE id = @id RETURNING " + AccountColumns;
