@@ -6,7 +6,8 @@ namespace Zestora.FirstFrame;
 
 /// <summary>
 /// A MonoGame window that draws nothing but its clear colour, set up as the game's window is
-/// (size, vsync, HiDef, resizable), so the difference to the game is the game's own start work.
+/// (size, vsync, HiDef, resizable, the same frame cap), so the difference to the game is the
+/// game's own work.
 /// </summary>
 internal sealed class EmptyWindow : Game
 {
@@ -15,10 +16,12 @@ internal sealed class EmptyWindow : Game
     // The game's letterbox bar colour: the measurement looks for it in both windows.
     public static readonly Color Clear = new(12, 10, 16);
 
-    private bool reported;
+    private readonly TimeSpan shortestFrame;
+    private readonly Stopwatch frameClock = new();
 
-    public EmptyWindow()
+    public EmptyWindow(double fps)
     {
+        shortestFrame = TimeSpan.FromSeconds(1.0 / fps);
         _ = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = StartupMeasure.WindowWidth,
@@ -40,11 +43,12 @@ internal sealed class EmptyWindow : Game
     protected override void EndDraw()
     {
         base.EndDraw();
-        if (!reported)
+        var left = shortestFrame - frameClock.Elapsed;
+        if (left > TimeSpan.FromMilliseconds(1))
         {
-            reported = true;
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            Console.WriteLine($"first frame presented {since.TotalMilliseconds:F0} ms after process start");
+            Thread.Sleep(left);
         }
+
+        frameClock.Restart();
     }
 }

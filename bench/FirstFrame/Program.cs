@@ -1,12 +1,13 @@
 using Zestora.FirstFrame;
 
-// Without arguments: the empty window, the anchor. With --measure: start it and the game in turns
-// and time each from process start to its first drawn frame.
+// Without --measure: the empty window, the anchor (--fps N caps its frames as the game caps its own).
+// With --measure: start it and the game in turns and time both; see StartupMeasure.
 if (args.Length > 0 && args[0] == "--measure")
 {
     return StartupMeasure.Run(args[1..]);
 }
 
-using var window = new EmptyWindow();
+var fps = args.Length > 1 && args[0] == "--fps" ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60;
+using var window = new EmptyWindow(fps);
 window.Run();
 return 0;

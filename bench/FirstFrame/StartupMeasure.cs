@@ -1,29 +1,36 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Zestora.FirstFrame;
 
 /// <summary>
-/// Starts the empty window and the game in turns, each as `dotnet X.dll` with a cold data folder,
-/// and times each from the moment the process is started to the moment its first frame is on the
-/// screen: the left bar of a 600×960 window turns the bar colour, which both draw first. Reports
-/// each run, the medians and the game's median as a multiple of the empty window's.
+/// Starts the empty window and the game in turns, each with a cold data folder, and times each from
+/// the moment its process is started, as the X screen shows it: the first frame (the 600×960
+/// window's left bar turns the bar colour, which both draw first), the first picture (the
+/// letterbox's middle shows something that is neither bar nor black) and, for the game, the home
+/// screen fully shown (every steady point of the settled home screen, learnt in a first unrecorded
+/// start, shows its colour, so no cover is left). Then, in further interleaved rounds, CPU and
+/// memory on the idle home screen, the level map and the board against the idle empty window at the
+/// same frame cap. Every figure is a median with its spread (min–max) over the rounds, and each
+/// game figure also as a multiple of the empty window's figure of the same round.
 /// </summary>
 internal static class StartupMeasure
 {
     public const int WindowWidth = 600;
     public const int WindowHeight = 960;
 
-    private const int ProbeX = 8;
-    private const int ProbeY = WindowHeight / 2;
-    private const int SigTerm = 15;
+    private const int BarX = 8;
+    private const int MiddleY = WindowHeight / 2;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan CpuWindow = TimeSpan.FromSeconds(5);
 
     public static int Run(string[] args)
     {
-        var runs = 8;
+        var runs = 10;
+        var cpuRuns = 5;
+        var fps = 60.0;
         string? game = null;
+        string? empty = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,11 +38,21 @@ internal static class StartupMeasure
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
+                case "--cpu-runs" when i + 1 < args.Length:
+                    cpuRuns = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--fps" when i + 1 < args.Length:
+                    fps = double.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
                 case "--game" when i + 1 < args.Length:
                     game = args[++i];
                     break;
+                case "--empty" when i + 1 < args.Length:
+                    empty = args[++i];
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Zestora.FirstFrame --measure [--runs N] [--game path/to/Zestora.Desktop.dll]");
+                    Console.Error.WriteLine("usage: Zestora.FirstFrame --measure [--runs N] [--cpu-runs N] [--fps CAP]"
+                        + " [--game Zestora.Desktop(.dll)] [--empty Zestora.FirstFrame(.dll)]");
                     return 2;
             }
         }
@@ -48,136 +65,136 @@ internal static class StartupMeasure
         }
 
         game ??= LocateGame();
-        if (!File.Exists(game))
+        empty ??= typeof(StartupMeasure).Assembly.Location;
+        foreach (var program in new[] { game, empty })
         {
-            Console.Error.WriteLine($"{game} is not built: dotnet build -c Release src/Zestora.Desktop");
-            return 2;
+            if (!File.Exists(program))
+            {
+                Console.Error.WriteLine($"{program} is not built: dotnet build -c Release src/Zestora.Desktop");
+                return 2;
+            }
         }
 
         using var x = XDisplay.Open(display);
-        var self = typeof(StartupMeasure).Assembly.Location;
-        Console.WriteLine($"empty window: {self}\ngame:         {game}\n");
+        var emptyStart = new Program(empty, ["--fps", fps.ToString(CultureInfo.InvariantCulture)]);
+        var gameStart = new Program(game, ["--mute", "--window", $"{WindowWidth}x{WindowHeight}"]);
+        Console.WriteLine($"empty window: {empty}\ngame:         {game}\nframe cap of the empty window: {fps} Hz\n");
 
-        // One unrecorded start of each, so both find the runtime and their files in the page cache.
-        Time(x, self, []);
-        Time(x, game, GameArgs());
-
-        var empty = new List<Sample>();
-        var full = new List<Sample>();
-        Console.WriteLine("run   empty window          game");
-        for (var run = 1; run <= runs; run++)
+        // One unrecorded start of each, so both find the runtime and their files in the page cache;
+        // the game's also learns what its settled home screen looks like.
+        using (var warm = emptyStart.Start(x, null))
         {
-            empty.Add(Time(x, self, []));
-            full.Add(Time(x, game, GameArgs()));
-            Console.WriteLine($"{run,3}   {empty[^1].Milliseconds,6:F0} ms {empty[^1].PeakMiB,4:F0} MiB   {full[^1].Milliseconds,6:F0} ms {full[^1].PeakMiB,4:F0} MiB");
+            warm.WaitFor(s => s.FirstFrame is not null);
         }
 
-        var anchor = Median(empty.Select(s => s.Milliseconds));
-        var measured = Median(full.Select(s => s.Milliseconds));
-        Console.WriteLine($"\nmedian start to first frame: empty window {anchor:F0} ms, game (home screen) {measured:F0} ms");
-        Console.WriteLine($"game / empty window: {measured / anchor:F2}");
-        Console.WriteLine($"peak memory at the first frame (VmHWM, median): empty window {Median(empty.Select(s => s.PeakMiB)):F0} MiB, "
-            + $"game {Median(full.Select(s => s.PeakMiB)):F0} MiB");
+        HomeLook home;
+        using (var warm = gameStart.Start(x, ScreenOf("welcome")))
+        {
+            warm.WaitFor(s => s.FirstPicture is not null);
+            home = HomeLook.Learn(x, warm);
+        }
+
+        Console.WriteLine($"home screen: {home.Count} steady points\n");
+        var startRows = new List<StartRow>();
+        Console.WriteLine("round  empty: frame    game: frame  picture     home   peak MiB (empty / game)");
+        for (var round = 1; round <= runs; round++)
+        {
+            Started e;
+            using (var s = emptyStart.Start(x, null))
+            {
+                e = s.WaitFor(t => t.FirstFrame is not null);
+                Thread.Sleep(1000);
+                e = e with { PeakMiB = s.Memory().PeakMiB };
+            }
+
+            Started g;
+            using (var s = gameStart.Start(x, ScreenOf("welcome"), home))
+            {
+                g = s.WaitFor(t => t.Home is not null);
+                Thread.Sleep(1000);
+                g = g with { PeakMiB = s.Memory().PeakMiB };
+            }
+
+            var row = new StartRow(e.FirstFrame!.Value, g.FirstFrame!.Value, g.FirstPicture!.Value, g.Home!.Value, e.PeakMiB, g.PeakMiB);
+            startRows.Add(row);
+            Console.WriteLine($"{round,5}  {row.Empty,10:F0}    {row.GameFrame,10:F0} {row.GamePicture,8:F0} {row.GameHome,8:F0}   {row.EmptyPeak,4:F0} / {row.GamePeak,4:F0}");
+        }
+
+        Console.WriteLine();
+        var cpuRows = new List<CpuRow>();
+        if (cpuRuns > 0)
+        {
+            Console.WriteLine($"round  CPU % of a core over {CpuWindow.TotalSeconds:F0} s (RSS / peak MiB): empty idle   home idle   level map   board");
+        }
+
+        for (var round = 1; round <= cpuRuns; round++)
+        {
+            var e = Idle(x, emptyStart, null, null, s => s.FirstFrame is not null);
+            var h = Idle(x, gameStart, ScreenOf("welcome"), home, s => s.Home is not null);
+            var m = Idle(x, gameStart, ScreenOf("select_map"), null, s => s.FirstPicture is not null);
+            var b = Idle(x, gameStart, ScreenOf("play", "--level", "1"), null, s => s.FirstPicture is not null);
+            cpuRows.Add(new CpuRow(e, h, m, b));
+            Console.WriteLine($"{round,5}  {Cell(e)}   {Cell(h)}   {Cell(m)}   {Cell(b)}");
+        }
+
+        Console.WriteLine();
+        Report(startRows, cpuRows);
         return 0;
     }
 
-    private static string[] GameArgs() =>
-        ["--data-dir", Directory.CreateTempSubdirectory("zestora-first-frame-").FullName, "--mute", "--screen", "welcome",
-            "--window", $"{WindowWidth}x{WindowHeight}"];
+    private static string Cell(Idling i) => $"{i.CpuPercent,5:F0} % ({i.RssMiB,3:F0}/{i.PeakMiB,3:F0})";
 
-    private static Sample Time(XDisplay x, string dll, string[] args)
+    private static string[] ScreenOf(string screen, params string[] more) => ["--screen", screen, .. more];
+
+    // The program's steady state: started, waited for, then left alone a moment before its CPU is counted.
+    private static Idling Idle(XDisplay x, Program program, string[]? args, HomeLook? home, Func<Started, bool> ready)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        foreach (var key in start.Environment.Keys.Where(k => k.StartsWith("ZESTORA_", StringComparison.Ordinal)).ToList())
-        {
-            start.Environment.Remove(key);
-        }
-
+        using var s = program.Start(x, args, home);
+        s.WaitFor(ready);
+        Thread.Sleep(args is not null && args.Contains("play") ? 4000 : 2000);
+        var before = s.Memory();
+        var cpu = s.CpuSeconds();
         var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        var errors = new List<string>();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is not null)
-            {
-                lock (errors)
-                {
-                    errors.Add(e.Data);
-                }
-            }
-        };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var bar = (uint)(EmptyWindow.Clear.R << 16 | EmptyWindow.Clear.G << 8 | EmptyWindow.Clear.B);
-        try
-        {
-            while (clock.Elapsed < Patience && !process.HasExited)
-            {
-                if (x.WindowOf(process.Id) is { } at && x.PixelAt(at.X + ProbeX, at.Y + ProbeY) == bar)
-                {
-                    var elapsed = clock.Elapsed.TotalMilliseconds;
-                    return new Sample(elapsed, PeakMiB(process.Id));
-                }
-
-                Thread.Sleep(1);
-            }
-
-            lock (errors)
-            {
-                throw new InvalidOperationException($"{Path.GetFileName(dll)} showed no frame within {Patience.TotalSeconds} s:\n{string.Join('\n', errors)}");
-            }
-        }
-        finally
-        {
-            Stop(process);
-            var dataDir = args.Length > 1 && args[0] == "--data-dir" ? args[1] : null;
-            if (dataDir is not null)
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-        }
+        Thread.Sleep(CpuWindow);
+        var used = s.CpuSeconds() - cpu;
+        var elapsed = clock.Elapsed.TotalSeconds;
+        var after = s.Memory();
+        return new Idling(100 * used / elapsed, after.RssMiB, Math.Max(before.PeakMiB, after.PeakMiB));
     }
 
-    // A polite stop, so the game closes its embedded server and data folder before the next run.
-    private static void Stop(Process process)
+    private static void Report(List<StartRow> starts, List<CpuRow> cpus)
     {
-        if (!process.HasExited)
+        Console.WriteLine("| figure | empty window | game | game / empty (per round) |");
+        Console.WriteLine("|---|---|---|---|");
+        void Line(string what, Func<StartRow, double> anchor, Func<StartRow, double> value, string unit)
         {
-            _ = kill(process.Id, SigTerm);
-            if (!process.WaitForExit(15_000))
-            {
-                process.Kill(entireProcessTree: true);
-            }
+            Console.WriteLine($"| {what} | {Stats.Of(starts.Select(anchor), unit)} | {Stats.Of(starts.Select(value), unit)} | "
+                + $"{Stats.Of(starts.Select(r => value(r) / anchor(r)), "×", "F2")} |");
         }
 
-        process.WaitForExit();
-    }
-
-    private static double PeakMiB(int pid)
-    {
-        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        Line("start to first frame", r => r.Empty, r => r.GameFrame, "ms");
+        Line("start to first picture", r => r.Empty, r => r.GamePicture, "ms");
+        Line("start to home fully shown", r => r.Empty, r => r.GameHome, "ms");
+        Line("peak memory 1 s after (VmHWM)", r => r.EmptyPeak, r => r.GamePeak, "MiB");
+        if (cpus.Count == 0)
         {
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-            {
-                var kib = line["VmHWM:".Length..].Trim().Split(' ')[0];
-                return long.Parse(kib, CultureInfo.InvariantCulture) / 1024.0;
-            }
+            return;
         }
 
-        return double.NaN;
-    }
+        void Cpu(string what, Func<CpuRow, Idling> pick, Func<Idling, double> figure, string unit)
+        {
+            Console.WriteLine($"| {what} | {Stats.Of(cpus.Select(r => figure(r.Empty)), unit)} | {Stats.Of(cpus.Select(r => figure(pick(r))), unit)} | "
+                + $"{Stats.Of(cpus.Select(r => figure(pick(r)) / figure(r.Empty)), "×", "F2")} |");
+        }
 
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+        Cpu("CPU, home idle", r => r.Home, i => i.CpuPercent, "%");
+        Cpu("CPU, level map idle", r => r.Map, i => i.CpuPercent, "%");
+        Cpu("CPU, board in play", r => r.Board, i => i.CpuPercent, "%");
+        Cpu("peak memory, home (VmHWM)", r => r.Home, i => i.PeakMiB, "MiB");
+        Cpu("peak memory, level map (VmHWM)", r => r.Map, i => i.PeakMiB, "MiB");
+        Cpu("peak memory, board (VmHWM)", r => r.Board, i => i.PeakMiB, "MiB");
+        Cpu("resident memory, home (RSS)", r => r.Home, i => i.RssMiB, "MiB");
+        Cpu("resident memory, board (RSS)", r => r.Board, i => i.RssMiB, "MiB");
     }
 
     // bench/FirstFrame/bin/<Configuration>/<tfm>/ → src/Zestora.Desktop/bin/<Configuration>/<tfm>/Zestora.Desktop.dll
@@ -197,8 +214,9 @@ internal static class StartupMeasure
         return "Zestora.Desktop.dll";
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
+    private readonly record struct StartRow(double Empty, double GameFrame, double GamePicture, double GameHome, double EmptyPeak, double GamePeak);
 
-    private readonly record struct Sample(double Milliseconds, double PeakMiB);
+    private readonly record struct CpuRow(Idling Empty, Idling Home, Idling Map, Idling Board);
+
+    private readonly record struct Idling(double CpuPercent, double RssMiB, double PeakMiB);
 }

@@ -80,7 +80,18 @@ internal sealed class XDisplay : IDisposable
         return pixel;
     }
 
+    /// <summary>The screen's pixels in a rectangle, read in one request.</summary>
+    public WindowPicture? Snapshot(int x, int y, int width, int height)
+    {
+        var image = XGetImage(display, root, x, y, (uint)width, (uint)height, ~(nuint)0, ZPixmap);
+        return image == IntPtr.Zero ? null : new WindowPicture(image);
+    }
+
     public void Dispose() => XCloseDisplay(display);
+
+    internal static uint Pixel(IntPtr image, int x, int y) => (uint)(XGetPixel(image, x, y) & 0xFFFFFF);
+
+    internal static void Destroy(IntPtr image) => XDestroyImage(image);
 
     private long PidOf(nuint window)
     {
