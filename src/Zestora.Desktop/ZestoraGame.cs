@@ -15,18 +15,30 @@ namespace Zestora.Desktop;
 internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 {
     // Where vsync has no effect (a virtual display, some drivers) the loop would otherwise draw as
-    // fast as the CPU allows. Above 60 Hz so that a 60 Hz vsync is never the one waiting.
-    private static readonly TimeSpan ShortestFrame = TimeSpan.FromSeconds(1.0 / 75.0);
+    // fast as the CPU allows.
+    private static readonly TimeSpan ShortestFrame = TimeSpan.FromSeconds(1.0 / 60.0);
+
+    // Out of sight (minimised, hidden) the game goes on, but slowly and without drawing.
+    private static readonly TimeSpan UnseenFrame = TimeSpan.FromSeconds(1.0 / 10.0);
+
+    // A frame that shows nothing new is not drawn; now and then one is anyway, in case the window
+    // system lost what the window showed.
+    private static readonly TimeSpan LongestUndrawn = TimeSpan.FromSeconds(0.5);
+
+    // Above this letterbox height the pictures come from the 2× set.
+    private const int DoubleScaleFrom = 1100;
 
     private readonly GameEngine engine;
     private readonly AssetFolder assets;
     private readonly FontLibrary fonts;
     private readonly Action<DrawList> fillFrame;
     private readonly GraphicsDeviceManager graphics;
-    private readonly DrawList drawList = new();
+    private DrawList drawList = new();
+    private DrawList lastDrawn = new();
     private readonly WindowInput input;
     private readonly Queue<(string? Path, Action<string>? Saved)> screenshots = new();
     private readonly Stopwatch frameClock = new();
+    private readonly Stopwatch sinceDrawn = new();
 
     private DrawListRenderer? renderer;
     private Letterbox box;
@@ -36,6 +48,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private Point windowedPosition;
     private bool fullScreen;
     private bool refused;
+    private bool mustDraw = true;
+    private WindowIcon? icon;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
     {
@@ -58,6 +72,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         input = new WindowInput(engine.Input);
         input.HostKey += OnHostKey;
         Exiting += (_, _) => ShutDown();
+        icon = WindowIcon.Start(assets);
     }
 
     public Letterbox Viewport => box;
@@ -92,13 +107,13 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             graphics.ApplyChanges();
         }
 
-        WindowIcon.Apply(GraphicsDevice, Window.Handle, assets);
         UpdateLetterbox();
     }
 
     protected override void LoadContent()
     {
         renderer = new DrawListRenderer(GraphicsDevice, new TextureCache(GraphicsDevice, assets, engine.Services.Log), fonts);
+        renderer.Textures.Scale = PictureScale(box);
 
         // A screen's pictures decode together on worker threads as it comes in; its first frame only uploads them.
         engine.ScreenActivated = scene => renderer?.Textures.Prefetch(FirstFramePictures.Of(scene));
@@ -120,6 +135,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        var outOfSight = SdlNative.IsOutOfSight(Window.Handle);
+        WaitForFrameTime(outOfSight ? UnseenFrame : ShortestFrame);
         if (refused)
         {
             return;
@@ -132,12 +149,23 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             frameOpen = false;
         }
 
+        icon?.ApplyWhenRead(Window.Handle);
         UpdateLetterbox();
         var pixelsPerPoint = Window.ClientBounds.Width > 0 ? GraphicsDevice.PresentationParameters.BackBufferWidth / (float)Window.ClientBounds.Width : 1f;
         input.PollMouse(Mouse.GetState(), box, pixelsPerPoint);
         engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         frameOpen = true;
         base.Update(gameTime);
+
+        fillFrame(drawList);
+        var unchanged = !mustDraw && screenshots.Count == 0 && sinceDrawn.Elapsed < LongestUndrawn && FrameChange.Same(drawList, lastDrawn);
+        if (outOfSight || unchanged)
+        {
+            // Nothing new to show (or nowhere to show it): the frame ends here, undrawn and unpresented.
+            engine.EndFrame();
+            frameOpen = false;
+            SuppressDraw();
+        }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -147,7 +175,6 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        fillFrame(drawList);
         renderer!.Draw(drawList, box);
         while (screenshots.Count > 0)
         {
@@ -155,15 +182,17 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             SaveScreenshot(path, saved);
         }
 
+        (drawList, lastDrawn) = (lastDrawn, drawList);
+        mustDraw = false;
+        sinceDrawn.Restart();
         engine.EndFrame();
         frameOpen = false;
         base.Draw(gameTime);
     }
 
-    protected override void EndDraw()
+    private void WaitForFrameTime(TimeSpan shortest)
     {
-        base.EndDraw();
-        var left = ShortestFrame - frameClock.Elapsed;
+        var left = shortest - frameClock.Elapsed;
         if (left > TimeSpan.FromMilliseconds(1))
         {
             Thread.Sleep(left);
@@ -172,6 +201,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         frameClock.Restart();
     }
 
+    private static int PictureScale(Letterbox box) => box.Height > DoubleScaleFrom ? 2 : 1;
+
     private void UpdateLetterbox()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -179,6 +210,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         if (next != box)
         {
             box = next;
+            mustDraw = true;
+            if (renderer is not null)
+            {
+                renderer.Textures.Scale = PictureScale(box);
+            }
+
             var dpi = 96f * (Window.ClientBounds.Width > 0 ? pp.BackBufferWidth / (float)Window.ClientBounds.Width : 1f);
             engine.SetDisplaySize(box.Width, box.Height, dpi);
         }

@@ -19,7 +19,12 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
     [Fact]
     public void It_writes_exactly_the_files_of_the_catalog()
     {
-        string[] expected = [.. GameAssets.Pictures.Select(p => p.Path), .. GameAssets.Sounds, .. GameAssets.Fonts];
+        string[] expected =
+        [
+            .. GameAssets.Pictures.Select(p => p.Path), .. GameAssets.Sounds, .. GameAssets.Fonts,
+            .. GameAssets.IconSizes.Select(GameAssets.Icon),
+            .. GameAssets.ReadyScales.SelectMany(scale => GameAssets.Pictures.Select(p => GameAssets.ReadyPicture(p.Path, scale))),
+        ];
         var onDisk = Directory.EnumerateFiles(set.First, "*", SearchOption.AllDirectories)
             .Select(f => Path.GetRelativePath(set.First, f).Replace('\\', '/'));
 
@@ -54,6 +59,28 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
             // no timestamp, so two runs cannot differ by the clock
             Assert.False(Encoding.ASCII.GetString(bytes).Contains("tIME", StringComparison.Ordinal), picture.Path);
         }
+    }
+
+    [Fact]
+    public void Each_ready_picture_has_the_size_its_picture_is_shown_at_its_scale_and_a_whole_mip_chain()
+    {
+        foreach (var picture in GameAssets.Pictures)
+        {
+            foreach (var scale in GameAssets.ReadyScales)
+            {
+                var bytes = set.Read(GameAssets.ReadyPicture(picture.Path, scale));
+                Assert.Equal("ZPIC", Encoding.ASCII.GetString(bytes, 0, 4));
+                var (w, h) = (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)), BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12)));
+                // 1080-wide pictures are drawn at canvas size, the rest at half their size, on a 1920-high window (scale 2)
+                var divisor = (picture.Width >= 1080 ? 1 : 2) * 2 / scale;
+                Assert.True((picture.Width / divisor, picture.Height / divisor) == (w, h),
+                    $"{picture.Path} at {scale}× is {w}×{h}, not {picture.Width / divisor}×{picture.Height / divisor}");
+                Assert.Equal((int)Math.Log2(Math.Max(w, h)) + 1, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(16)));
+            }
+        }
+
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(set.Read(GameAssets.ReadyPicture(GameAssets.BackgroundMap, 1)).AsSpan(6)));
+        Assert.Equal(0, BinaryPrimitives.ReadUInt16LittleEndian(set.Read(GameAssets.ReadyPicture(GameAssets.Star, 1)).AsSpan(6)));
     }
 
     [Fact]

@@ -17,10 +17,16 @@ public static class AssetGenerator
             throw new InvalidOperationException("no recipe for: " + string.Join(", ", missing));
 
         var jobs = new List<(string Path, Func<byte[]> Make)>();
+        var pictureJobs = new List<(string Path, Func<IEnumerable<(string, byte[])>> Make)>();
         foreach (var picture in GameAssets.Pictures)
         {
             var recipe = recipes[picture.Path];
-            jobs.Add((picture.Path, () => PngWriter.Render(picture.Width, picture.Height, recipe)));
+            pictureJobs.Add((picture.Path, () => PictureFiles(picture, recipe)));
+        }
+        foreach (var size in GameAssets.IconSizes)
+        {
+            int s = size;
+            jobs.Add((GameAssets.Icon(s), () => PngWriter.Render(s, s, (c, w, h) => FruitArt.Normal(c, w, h, 1))));
         }
         foreach (var (path, make) in SoundRecipes.All())
             jobs.Add((path, make));
@@ -31,14 +37,35 @@ public static class AssetGenerator
         if (unknown.Count > 0)
             throw new InvalidOperationException("no recipe for: " + string.Join(", ", unknown));
 
+        foreach (var (path, make) in jobs)
+            pictureJobs.Add((path, () => [(path, make())]));
+
         // the biggest pictures first keeps the workers evenly busy
-        Parallel.ForEach(jobs.OrderByDescending(j => Weight(j.Path)), job =>
+        var written = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(pictureJobs.OrderByDescending(j => Weight(j.Path)), job =>
         {
-            var target = Path.Combine(outDir, job.Path.Replace('/', Path.DirectorySeparatorChar));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.WriteAllBytes(target, job.Make());
+            foreach (var (path, bytes) in job.Make())
+            {
+                var target = Path.Combine(outDir, path.Replace('/', Path.DirectorySeparatorChar));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.WriteAllBytes(target, bytes);
+                written.Add(path);
+            }
         });
-        return jobs.Select(j => j.Path).ToList();
+        return written.Order(StringComparer.Ordinal).ToList();
+    }
+
+    // The PNG (the source every other form is made from) and one GPU-ready file per scale.
+    private static IEnumerable<(string, byte[])> PictureFiles(AssetInfo picture, Action<SkiaSharp.SKCanvas, int, int> recipe)
+    {
+        var png = PngWriter.Render(picture.Width, picture.Height, recipe, out var premultiplied);
+        yield return (picture.Path, png);
+        var shown = GameAssets.ShownDivisor(picture);
+        foreach (var scale in GameAssets.ReadyScales)
+        {
+            var divisor = shown * GameAssets.ReadyScales[^1] / scale;
+            yield return (GameAssets.ReadyPicture(picture.Path, scale), ReadyPictureWriter.Write(premultiplied, picture.Width, picture.Height, divisor));
+        }
     }
 
     private static long Weight(string path)

@@ -82,6 +82,20 @@ internal static partial class SdlNative
         }
     }
 
+    /// <summary>Whether the window is minimised or hidden, so nothing it draws can be seen.</summary>
+    public static bool IsOutOfSight(IntPtr window)
+    {
+        const uint hidden = 0x8, minimized = 0x40;
+        try
+        {
+            return window != IntPtr.Zero && (SDL_GetWindowFlags(window) & (hidden | minimized)) != 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Library)
@@ -117,4 +131,7 @@ internal static partial class SdlNative
 
     [LibraryImport(Library)]
     private static partial void SDL_FreeSurface(IntPtr surface);
+
+    [LibraryImport(Library)]
+    private static partial uint SDL_GetWindowFlags(IntPtr window);
 }

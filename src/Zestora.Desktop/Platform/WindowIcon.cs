@@ -1,39 +1,53 @@
-using Microsoft.Xna.Framework.Graphics;
+using StbImageSharp;
 using Zestora.Game;
-using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Zestora.Desktop;
 
-/// <summary>The window's icon, from a picture of the assets when it is there.</summary>
-internal static class WindowIcon
+/// <summary>
+/// The window's icon: its small picture read on a worker thread while the window is made, and set
+/// by the frame thread once it is there, so the first frame never waits for it.
+/// </summary>
+internal sealed class WindowIcon
 {
-    private const string Picture = GameAssets.Fruit1;
+    private readonly Task<ImageResult?> reading;
+    private bool applied;
 
-    public static void Apply(GraphicsDevice device, IntPtr window, AssetFolder assets)
+    private WindowIcon(Task<ImageResult?> reading) => this.reading = reading;
+
+    public static WindowIcon Start(AssetFolder assets) => new(Task.Run(() => Read(assets)));
+
+    /// <summary>Sets the icon once it has been read; does nothing before that, or after.</summary>
+    public void ApplyWhenRead(IntPtr window)
     {
-        var file = assets.Resolve(Picture);
-        if (file is null || !File.Exists(file))
+        if (applied || !reading.IsCompleted)
         {
             return;
+        }
+
+        applied = true;
+        if (reading.IsCompletedSuccessfully && reading.Result is { } image)
+        {
+            SdlNative.TrySetIcon(window, image.Data, image.Width, image.Height);
+        }
+    }
+
+    private static ImageResult? Read(AssetFolder assets)
+    {
+        var file = assets.Resolve(GameAssets.WindowIcon);
+        if (file is null || !File.Exists(file))
+        {
+            return null;
         }
 
         try
         {
             using var stream = File.OpenRead(file);
-            using var texture = Texture2D.FromStream(device, stream);
-            var pixels = new XnaColor[texture.Width * texture.Height];
-            texture.GetData(pixels);
-            var rgba = new byte[pixels.Length * 4];
-            for (var i = 0; i < pixels.Length; i++)
-            {
-                (rgba[4 * i], rgba[4 * i + 1], rgba[4 * i + 2], rgba[4 * i + 3]) = (pixels[i].R, pixels[i].G, pixels[i].B, pixels[i].A);
-            }
-
-            SdlNative.TrySetIcon(window, rgba, texture.Width, texture.Height);
+            return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
             // A window without its icon is still a window.
+            return null;
         }
     }
 }

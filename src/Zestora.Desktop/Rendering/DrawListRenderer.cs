@@ -15,14 +15,13 @@ internal sealed class DrawListRenderer : IDisposable
 {
     private static readonly XnaColor BarColor = new(12, 10, 16);
 
-    // Trilinear, leaning half a level towards the sharper mip: pictures drawn at a quarter of
-    // their size would otherwise look a little soft.
+    // Trilinear for pictures drawn smaller than their texture (pop-ups, a squashed fruit); the
+    // ready sets are made at the size they are shown, so most draws read the top level only.
     private static readonly SamplerState Sampler = new()
     {
         Filter = TextureFilter.Linear,
         AddressU = TextureAddressMode.Clamp,
         AddressV = TextureAddressMode.Clamp,
-        MipMapLevelOfDetailBias = -0.5f,
     };
 
     private readonly GraphicsDevice device;
@@ -51,10 +50,26 @@ internal sealed class DrawListRenderer : IDisposable
 
         // The viewport both offsets and clips: commands are in the letterbox's own pixels.
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(white, new XnaRectangle(0, 0, box.Width, box.Height), Premultiply(list.ClearColor));
-        foreach (ref readonly var c in list.Commands)
+        var commands = list.Commands;
+        var next = 0;
+        if (commands.Length > 0 && OpaqueCover(in commands[0], box) is { } cover)
         {
+            // A full-screen opaque picture first: written without blending, and no clear colour under it.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            DrawPicture(cover, in commands[0]);
+            batch.End();
+            next = 1;
+        }
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
+        if (next == 0)
+        {
+            batch.Draw(white, new XnaRectangle(0, 0, box.Width, box.Height), Premultiply(list.ClearColor));
+        }
+
+        for (var i = next; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
@@ -87,15 +102,46 @@ internal sealed class DrawListRenderer : IDisposable
 
     private void DrawSprite(in DrawCommand c)
     {
-        if (c.Texture is null || Textures.Get(c.Texture) is not { } texture)
+        if (c.Texture is not null && Textures.Get(c.Texture) is { } picture)
         {
-            return;
+            DrawPicture(picture, in c);
         }
+    }
 
+    // Source rectangles are in catalog pixels; the texture may be made at another density.
+    private void DrawPicture(LoadedPicture picture, in DrawCommand c)
+    {
+        var texture = picture.Texture;
         var source = c.SourceWidth > 0 && c.SourceHeight > 0
-            ? new XnaRectangle(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight)
+            ? picture.Density == 1f
+                ? new XnaRectangle(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight)
+                : Scaled(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight, picture.Density)
             : texture.Bounds;
         DrawQuad(texture, source, in c);
+    }
+
+    private static XnaRectangle Scaled(int x, int y, int w, int h, float density)
+    {
+        int left = (int)MathF.Round(x * density), top = (int)MathF.Round(y * density);
+        int right = (int)MathF.Round((x + w) * density), bottom = (int)MathF.Round((y + h) * density);
+        return new XnaRectangle(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
+    }
+
+    // The first command when it is an unrotated, untinted-alpha opaque picture over the whole letterbox.
+    private LoadedPicture? OpaqueCover(in DrawCommand c, Letterbox box)
+    {
+        if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0f || c.Color.a < 1f || c.Size.X <= 0f || c.Size.Y <= 0f)
+        {
+            return null;
+        }
+
+        float left = c.Position.X - c.Origin.X * c.Size.X, top = c.Position.Y - c.Origin.Y * c.Size.Y;
+        if (left > 0.5f || top > 0.5f || left + c.Size.X < box.Width - 0.5f || top + c.Size.Y < box.Height - 0.5f)
+        {
+            return null;
+        }
+
+        return Textures.Get(c.Texture) is { Opaque: true } picture ? picture : null;
     }
 
     private void DrawQuad(Texture2D texture, XnaRectangle source, in DrawCommand c)

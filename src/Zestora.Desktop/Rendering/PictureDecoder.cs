@@ -1,20 +1,31 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.Runtime.InteropServices;
 using StbImageSharp;
+using Zestora.Game;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Zestora.Desktop;
 
 /// <summary>
 /// Turns picture files into what a texture is made of — premultiplied pixels and their mip chain —
-/// off the frame thread. The pictures a screen draws first are started together as it comes in,
-/// so its first frame only uploads them.
+/// off the frame thread. A catalog picture comes from its GPU-ready file of the current scale (the
+/// generator made its levels; reading it is one inflate straight into the upload buffer); a
+/// picture without one is decoded from its PNG here. The pictures a screen draws first are started
+/// together as it comes in, so its first frame only uploads them.
 /// </summary>
 internal sealed class PictureDecoder
 {
+    private const ushort OpaqueFlag = 1;
+
     private readonly AssetFolder assets;
     private readonly ConcurrentDictionary<string, Task<DecodedPicture>> started = new(StringComparer.Ordinal);
 
     public PictureDecoder(AssetFolder assets) => this.assets = assets;
+
+    /// <summary>Which of the ready sets to read (1 or 2); 0 reads every picture from its PNG.</summary>
+    public int Scale { get; set; } = 1;
 
     /// <summary>
     /// Starts decoding these pictures on worker threads. What the last call started and nobody took
@@ -23,17 +34,61 @@ internal sealed class PictureDecoder
     public void Prefetch(IEnumerable<string> paths)
     {
         started.Clear();
+        var scale = Scale;
         foreach (var path in paths)
         {
-            started.GetOrAdd(path, p => Task.Run(() => Decode(p)));
+            started.GetOrAdd(path, p => Task.Run(() => Decode(p, scale)));
         }
     }
 
     /// <summary>The decoded picture: a prefetched one (waited for if still running, then forgotten) or decoded now.</summary>
     public DecodedPicture Take(string path) =>
-        started.TryRemove(path, out var running) ? running.GetAwaiter().GetResult() : Decode(path);
+        started.TryRemove(path, out var running) ? running.GetAwaiter().GetResult() : Decode(path, Scale);
 
-    private DecodedPicture Decode(string path)
+    private DecodedPicture Decode(string path, int scale)
+    {
+        var ready = scale > 0 && path.EndsWith(".png", StringComparison.Ordinal) ? assets.Resolve(GameAssets.ReadyPicture(path, scale)) : null;
+        try
+        {
+            return ready is not null && File.Exists(ready) ? ReadReady(ready) : DecodePng(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException
+            or NotSupportedException or InvalidDataException)
+        {
+            return DecodedPicture.Failed($"Unreadable picture: {path}: {e.Message}");
+        }
+    }
+
+    private static DecodedPicture ReadReady(string file)
+    {
+        using var stream = File.OpenRead(file);
+        Span<byte> header = stackalloc byte[24];
+        stream.ReadExactly(header);
+        if (!header[..4].SequenceEqual("ZPIC"u8) || BinaryPrimitives.ReadUInt16LittleEndian(header[4..]) != 1)
+        {
+            throw new InvalidDataException("not a ready picture of version 1");
+        }
+
+        var flags = BinaryPrimitives.ReadUInt16LittleEndian(header[6..]);
+        int w = BinaryPrimitives.ReadInt32LittleEndian(header[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+        var levels = BinaryPrimitives.ReadInt32LittleEndian(header[16..]);
+        if (w is < 1 or > 16384 || h is < 1 or > 16384 || levels < 1 || levels > 1 + (int)Math.Log2(Math.Max(w, h)))
+        {
+            throw new InvalidDataException($"a ready picture of {w}×{h} with {levels} levels");
+        }
+
+        var picture = new DecodedPicture(w, h, [], levels, (flags & OpaqueFlag) != 0, null);
+        var (lastOffset, lastLength) = picture.Level(levels - 1);
+        var pixels = GC.AllocateUninitializedArray<byte>(lastOffset + lastLength);
+        using (var zlib = new ZLibStream(stream, CompressionMode.Decompress))
+        {
+            zlib.ReadExactly(pixels);
+        }
+
+        return picture with { Pixels = pixels };
+    }
+
+    private DecodedPicture DecodePng(string path)
     {
         var file = assets.Resolve(path);
         if (file is null || !File.Exists(file))
@@ -41,36 +96,39 @@ internal sealed class PictureDecoder
             return DecodedPicture.Failed($"Missing picture: {path}");
         }
 
-        try
+        ImageResult image;
+        using (var stream = File.OpenRead(file))
         {
-            ImageResult image;
-            using (var stream = File.OpenRead(file))
-            {
-                image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            }
-
-            int w = image.Width, h = image.Height;
-            var pixels = new XnaColor[w * h];
-            var data = image.Data;
-            for (var i = 0; i < pixels.Length; i++)
-            {
-                int a = data[4 * i + 3];
-                pixels[i] = new XnaColor((data[4 * i] * a + 127) / 255, (data[4 * i + 1] * a + 127) / 255, (data[4 * i + 2] * a + 127) / 255, a);
-            }
-
-            var levels = new List<XnaColor[]> { pixels };
-            while (w > 1 || h > 1)
-            {
-                (pixels, w, h) = HalfSize(pixels, w, h);
-                levels.Add(pixels);
-            }
-
-            return new DecodedPicture(image.Width, image.Height, levels, null);
+            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException or NotSupportedException)
+
+        int w = image.Width, h = image.Height;
+        var pixels = new XnaColor[w * h];
+        var data = image.Data;
+        var opaque = true;
+        for (var i = 0; i < pixels.Length; i++)
         {
-            return DecodedPicture.Failed($"Unreadable picture: {path}: {e.Message}");
+            int a = data[4 * i + 3];
+            opaque &= a == 255;
+            pixels[i] = new XnaColor((data[4 * i] * a + 127) / 255, (data[4 * i + 1] * a + 127) / 255, (data[4 * i + 2] * a + 127) / 255, a);
         }
+
+        var levels = new List<XnaColor[]> { pixels };
+        while (w > 1 || h > 1)
+        {
+            (pixels, w, h) = HalfSize(pixels, w, h);
+            levels.Add(pixels);
+        }
+
+        var all = new byte[levels.Sum(l => l.Length) * 4];
+        var at = 0;
+        foreach (var level in levels)
+        {
+            MemoryMarshal.AsBytes(level.AsSpan()).CopyTo(all.AsSpan(at));
+            at += level.Length * 4;
+        }
+
+        return new DecodedPicture(image.Width, image.Height, all, levels.Count, opaque, null);
     }
 
     // A box filter over premultiplied pixels; a side of one pixel stays one pixel.

@@ -1,19 +1,22 @@
 using Microsoft.Xna.Framework.Graphics;
 using Zestora.Engine;
+using Zestora.Game;
 
 namespace Zestora.Desktop;
 
 /// <summary>
 /// Textures by asset path, made on first use from the decoder's premultiplied pixels (the batch
-/// blends with <see cref="BlendState.AlphaBlend"/>) and their mip chain, since most pictures are
-/// drawn at a quarter of their size and plain bilinear sampling would shimmer.
+/// blends with <see cref="BlendState.AlphaBlend"/>) and their mip chain. Each screen that comes in
+/// starts a new generation: a texture no frame has drawn since the screen before is let go, so the
+/// cache holds what the last two screens drew, not everything ever shown.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly PictureDecoder decoder;
     private readonly IDiagnosticLog log;
-    private readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> loaded = new(StringComparer.Ordinal);
+    private int generation;
 
     public TextureCache(GraphicsDevice device, AssetFolder assets, IDiagnosticLog log)
     {
@@ -22,33 +25,65 @@ internal sealed class TextureCache : IDisposable
         this.log = log;
     }
 
-    /// <summary>Starts decoding those of these pictures that are not textures yet.</summary>
-    public void Prefetch(IEnumerable<string> paths) => decoder.Prefetch(paths.Where(p => !loaded.ContainsKey(p)));
+    public int Count => loaded.Count;
 
-    /// <summary>The texture, or null when the file is missing or unreadable (logged once per path).</summary>
-    public Texture2D? Get(string path)
+    /// <summary>The ready set in use (1 or 2); a change lets every texture go, to be made again at the new scale.</summary>
+    public int Scale
     {
-        if (loaded.TryGetValue(path, out var texture))
+        get => decoder.Scale;
+        set
         {
-            return texture;
+            if (decoder.Scale != value)
+            {
+                decoder.Scale = value;
+                Clear();
+            }
         }
-
-        texture = Load(path);
-        loaded[path] = texture;
-        return texture;
     }
 
-    public void Dispose()
+    /// <summary>A new screen: lets go what the screen before did not draw, and starts decoding these pictures that are not textures yet.</summary>
+    public void Prefetch(IReadOnlyCollection<string> paths)
     {
-        foreach (var t in loaded.Values)
+        generation++;
+        var keep = new HashSet<string>(paths, StringComparer.Ordinal);
+        foreach (var (path, entry) in loaded.ToList())
         {
-            t?.Dispose();
+            if (entry.Generation < generation - 1 && !keep.Contains(path))
+            {
+                entry.Picture?.Texture.Dispose();
+                loaded.Remove(path);
+            }
+        }
+
+        decoder.Prefetch(paths.Where(p => !loaded.ContainsKey(p)));
+    }
+
+    /// <summary>The picture, or null when the file is missing or unreadable (logged once per path).</summary>
+    public LoadedPicture? Get(string path)
+    {
+        if (!loaded.TryGetValue(path, out var entry))
+        {
+            entry = new Entry(Load(path));
+            loaded[path] = entry;
+        }
+
+        entry.Generation = generation;
+        return entry.Picture;
+    }
+
+    public void Dispose() => Clear();
+
+    private void Clear()
+    {
+        foreach (var entry in loaded.Values)
+        {
+            entry.Picture?.Texture.Dispose();
         }
 
         loaded.Clear();
     }
 
-    private Texture2D? Load(string path)
+    private LoadedPicture? Load(string path)
     {
         var picture = decoder.Take(path);
         if (picture.Error is not null)
@@ -57,14 +92,23 @@ internal sealed class TextureCache : IDisposable
             return null;
         }
 
-        var texture = new Texture2D(device, picture.Width, picture.Height, mipmap: true, SurfaceFormat.Color);
-        var levels = Math.Min(texture.LevelCount, picture.Levels.Count);
+        var texture = new Texture2D(device, picture.Width, picture.Height, mipmap: picture.LevelCount > 1, SurfaceFormat.Color);
+        var levels = Math.Min(texture.LevelCount, picture.LevelCount);
         for (var level = 0; level < levels; level++)
         {
-            var pixels = picture.Levels[level];
-            texture.SetData(level, null, pixels, 0, pixels.Length);
+            var (offset, length) = picture.Level(level);
+            texture.SetData(level, null, picture.Pixels, offset, length);
         }
 
-        return texture;
+        var catalog = Array.Find(GameAssets.Pictures, p => p.Path == path);
+        var density = catalog is null ? 1f : picture.Width / (float)catalog.Width;
+        return new LoadedPicture(texture, density, picture.Opaque);
+    }
+
+    private sealed class Entry(LoadedPicture? picture)
+    {
+        public LoadedPicture? Picture { get; } = picture;
+
+        public int Generation { get; set; }
     }
 }

@@ -372,6 +372,30 @@ public static class GameAssets
     public static readonly string[] All =
         [.. Pictures.Select(p => p.Path), .. Sounds, FontRegular, FontBold];
 
+    /// <summary>The program's icon in the sizes desktops ask for (the generator draws each).</summary>
+    public static readonly int[] IconSizes = [16, 24, 32, 48, 64, 128, 256];
+
+    /// <summary>The icon the window shows: small, so reading it costs next to nothing.</summary>
+    public static readonly string WindowIcon = Icon(64);
+
+    /// <summary>
+    /// The sets of pictures ready for the GPU that the generator makes beside the PNGs: scale 2 as
+    /// drawn on a 1920-pixel-high window, scale 1 on a 960-pixel-high one.
+    /// </summary>
+    public static readonly int[] ReadyScales = [1, 2];
+
+    public static string Icon(int size) => $"icons/zestora-{size}.png";
+
+    /// <summary>The GPU-ready file of a catalog picture in one of <see cref="ReadyScales"/>.</summary>
+    public static string ReadyPicture(string path, int scale) =>
+        $"ready/{scale}x/{path[..path.LastIndexOf('.')]}.zpic";
+
+    /// <summary>
+    /// How much smaller than its PNG a picture is shown on the 1920-pixel-high canvas: full-width
+    /// and full-screen pictures are drawn at canvas size, every other at twice the size it is shown.
+    /// </summary>
+    public static int ShownDivisor(AssetInfo picture) => picture.Width >= 1080 ? 1 : 2;
+
     public static AssetInfo Picture(string path) =>
         Array.Find(Pictures, p => p.Path == path)
         ?? throw new ArgumentException($"not a picture of the catalog: {path}", nameof(path));
