@@ -19,4 +19,10 @@ if (settings.ShowHelp)
     return 0;
 }
 
+if (settings.ShowVersion)
+{
+    Console.WriteLine(AppVersion.Text);
+    return 0;
+}
+
 return DesktopHost.Run(settings);

@@ -48,12 +48,16 @@ public sealed record DesktopSettings
 
     public bool ShowHelp { get; init; }
 
+    public bool ShowVersion { get; init; }
+
     public static string HelpText
     {
         get
         {
             var lines = new List<string>
             {
+                AppVersion.Text,
+                "",
                 "Usage: Zestora.Desktop [options]",
                 "",
                 "Each option can also be set by the environment variable beside it; a flag wins over its variable.",
@@ -65,6 +69,7 @@ public sealed record DesktopSettings
                 lines.Add($"  {flag,-22} {o.Variable,-18} {o.Help}");
             }
 
+            lines.Add($"  {"--version",-22} {"",-18} say which build this is (version and commit)");
             lines.Add($"  {"--help",-22} {"",-18} show this text");
             return string.Join(Environment.NewLine, lines);
         }
@@ -86,12 +91,19 @@ public sealed record DesktopSettings
         }
 
         var help = false;
+        var version = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
             if (arg is "--help" or "-h" or "-?")
             {
                 help = true;
+                continue;
+            }
+
+            if (arg == "--version")
+            {
+                version = true;
                 continue;
             }
 
@@ -121,9 +133,9 @@ public sealed record DesktopSettings
             values[option.Flag] = (value, option.Flag);
         }
 
-        if (help)
+        if (help || version)
         {
-            return new DesktopSettings { ShowHelp = true };
+            return new DesktopSettings { ShowHelp = help, ShowVersion = version && !help };
         }
 
         var settings = new DesktopSettings();

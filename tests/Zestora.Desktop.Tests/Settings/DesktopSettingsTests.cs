@@ -111,6 +111,22 @@ public class DesktopSettingsTests
         }
     }
 
+    [Fact]
+    public void Version_says_which_build_this_is_and_help_wins_over_it()
+    {
+        Assert.True(Parse("--version --window nonsense").ShowVersion);
+        Assert.False(Parse("--version --help").ShowVersion);
+        Assert.Contains("--version", DesktopSettings.HelpText);
+        Assert.StartsWith(AppVersion.Text, DesktopSettings.HelpText);
+    }
+
+    [Theory]
+    [InlineData("0.1.0+83827eb6412aded2f11e6ff319542c2880b2def4", "Zestora 0.1.0 (commit 83827eb)")]
+    [InlineData("0.1.0", "Zestora 0.1.0")]
+    [InlineData(null, "Zestora (version unknown)")]
+    public void The_version_line_names_the_version_and_the_short_commit(string? informational, string line) =>
+        Assert.Equal(line, AppVersion.Describe(informational));
+
     private static Dictionary<string, string> Env(params string[] pairs)
     {
         var env = new Dictionary<string, string>();
