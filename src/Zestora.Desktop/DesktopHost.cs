@@ -9,7 +9,8 @@ internal static class DesktopHost
 {
     public const string PreferencesFile = "preferences.json";
 
-    public static int Run(DesktopSettings settings)
+    /// <param name="attach">For benchmarks: called with the window before it opens.</param>
+    public static int Run(DesktopSettings settings, Action<ZestoraGame>? attach = null)
     {
         if (MissingDisplay(Environment.GetEnvironmentVariable) is { } problem)
         {
@@ -79,6 +80,7 @@ internal static class DesktopHost
         using var signals = GracefulExit.OnTerminate(game);
         bool? connected = null;
         game.BeforeFirstFrame = () => (connected = ConnectServer(settings, embedded, log)).Value;
+        attach?.Invoke(game);
 
         game.Run();
         (services.Audio as IDisposable)?.Dispose();

@@ -77,6 +77,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     public Letterbox Viewport => box;
 
+    /// <summary>For benchmarks: runs on the frame thread before each engine frame, in place of the mouse.</summary>
+    public Action? BeforeEngineFrame { get; set; }
+
+    /// <summary>How many pictures are on the GPU now.</summary>
+    public int TextureCount => renderer?.Textures.Count ?? 0;
+
     /// <summary>
     /// Runs once the window and its device exist, before the engine's first frame (so what it waits
     /// for overlaps the window's making); false closes the window without running the game.
@@ -108,6 +114,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         }
 
         UpdateLetterbox();
+
+        // The GL driver may size its buffers to the window only at the first swap: a picture
+        // presented before then lands shifted and cut. The first swap shows the bars' colour
+        // alone, where a shift cannot show.
+        GraphicsDevice.Clear(DrawListRenderer.BarColor);
+        GraphicsDevice.Present();
     }
 
     protected override void LoadContent()
@@ -152,7 +164,14 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         icon?.ApplyWhenRead(Window.Handle);
         UpdateLetterbox();
         var pixelsPerPoint = Window.ClientBounds.Width > 0 ? GraphicsDevice.PresentationParameters.BackBufferWidth / (float)Window.ClientBounds.Width : 1f;
-        input.PollMouse(Mouse.GetState(), box, pixelsPerPoint);
+        if (BeforeEngineFrame is { } drive)
+        {
+            drive();
+        }
+        else
+        {
+            input.PollMouse(Mouse.GetState(), box, pixelsPerPoint);
+        }
         engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
         frameOpen = true;
         base.Update(gameTime);

@@ -45,8 +45,8 @@ foreach (var rid in wanted)
     File.WriteAllText(Path.Join(stage, "START.txt"), StartText(rid, executable, version));
     if (!windows)
     {
-        File.WriteAllText(Path.Join(stage, "zestora"), "#!/bin/sh\n# Starts the game from wherever this folder is.\n"
-            + "here=$(CDPATH= cd -- \"$(dirname -- \"$0\")\" && pwd)\nexec \"$here/Zestora.Desktop\" \"$@\"\n");
+        File.WriteAllText(Path.Join(stage, "zestora"), "#!/bin/sh\n# Starts the game from wherever this folder is (the shell alone, no other program).\n"
+            + "case $0 in */*) here=${0%/*} ;; *) here=. ;; esac\nexec \"$here/Zestora.Desktop\" \"$@\"\n");
     }
 
     if (rid.StartsWith("linux", StringComparison.Ordinal))

@@ -13,7 +13,7 @@ namespace Zestora.Desktop;
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
-    private static readonly XnaColor BarColor = new(12, 10, 16);
+    public static readonly XnaColor BarColor = new(12, 10, 16);
 
     // Trilinear for pictures drawn smaller than their texture (pop-ups, a squashed fruit); the
     // ready sets are made at the size they are shown, so most draws read the top level only.

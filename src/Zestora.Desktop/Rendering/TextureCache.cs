@@ -7,8 +7,9 @@ namespace Zestora.Desktop;
 /// <summary>
 /// Textures by asset path, made on first use from the decoder's premultiplied pixels (the batch
 /// blends with <see cref="BlendState.AlphaBlend"/>) and their mip chain. Each screen that comes in
-/// starts a new generation: a texture no frame has drawn since the screen before is let go, so the
-/// cache holds what the last two screens drew, not everything ever shown.
+/// starts a new generation; while the textures hold more than <see cref="Budget"/>, those drawn
+/// longest ago are let go (never those of the screen before or the one coming in). Below it
+/// nothing is made again on every visit.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -17,6 +18,7 @@ internal sealed class TextureCache : IDisposable
     private readonly IDiagnosticLog log;
     private readonly Dictionary<string, Entry> loaded = new(StringComparer.Ordinal);
     private int generation;
+    private long bytes;
 
     public TextureCache(GraphicsDevice device, AssetFolder assets, IDiagnosticLog log)
     {
@@ -25,7 +27,12 @@ internal sealed class TextureCache : IDisposable
         this.log = log;
     }
 
+    /// <summary>What the textures may hold before the oldest go: all of the 1× set fits, about half of the 2× set.</summary>
+    public const long Budget = 96L * 1024 * 1024;
+
     public int Count => loaded.Count;
+
+    public long Bytes => bytes;
 
     /// <summary>The ready set in use (1 or 2); a change lets every texture go, to be made again at the new scale.</summary>
     public int Scale
@@ -41,18 +48,21 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    /// <summary>A new screen: lets go what the screen before did not draw, and starts decoding these pictures that are not textures yet.</summary>
+    /// <summary>A new screen: keeps the textures within the budget, and starts decoding these pictures that are not textures yet.</summary>
     public void Prefetch(IReadOnlyCollection<string> paths)
     {
         generation++;
         var keep = new HashSet<string>(paths, StringComparer.Ordinal);
-        foreach (var (path, entry) in loaded.ToList())
+        foreach (var (path, entry) in loaded.Where(e => e.Value.Generation < generation - 1 && !keep.Contains(e.Key)).OrderBy(e => e.Value.Generation).ToList())
         {
-            if (entry.Generation < generation - 1 && !keep.Contains(path))
+            if (bytes <= Budget)
             {
-                entry.Picture?.Texture.Dispose();
-                loaded.Remove(path);
+                break;
             }
+
+            bytes -= entry.Bytes;
+            entry.Picture?.Texture.Dispose();
+            loaded.Remove(path);
         }
 
         decoder.Prefetch(paths.Where(p => !loaded.ContainsKey(p)));
@@ -63,8 +73,10 @@ internal sealed class TextureCache : IDisposable
     {
         if (!loaded.TryGetValue(path, out var entry))
         {
-            entry = new Entry(Load(path));
+            var picture = Load(path, out var size);
+            entry = new Entry(picture, size);
             loaded[path] = entry;
+            bytes += size;
         }
 
         entry.Generation = generation;
@@ -81,10 +93,12 @@ internal sealed class TextureCache : IDisposable
         }
 
         loaded.Clear();
+        bytes = 0;
     }
 
-    private LoadedPicture? Load(string path)
+    private LoadedPicture? Load(string path, out long size)
     {
+        size = 0;
         var picture = decoder.Take(path);
         if (picture.Error is not null)
         {
@@ -100,14 +114,17 @@ internal sealed class TextureCache : IDisposable
             texture.SetData(level, null, picture.Pixels, offset, length);
         }
 
+        size = picture.Pixels.Length;
         var catalog = Array.Find(GameAssets.Pictures, p => p.Path == path);
         var density = catalog is null ? 1f : picture.Width / (float)catalog.Width;
         return new LoadedPicture(texture, density, picture.Opaque);
     }
 
-    private sealed class Entry(LoadedPicture? picture)
+    private sealed class Entry(LoadedPicture? picture, long bytes)
     {
         public LoadedPicture? Picture { get; } = picture;
+
+        public long Bytes { get; } = bytes;
 
         public int Generation { get; set; }
     }

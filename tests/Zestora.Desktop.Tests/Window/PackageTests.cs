@@ -35,7 +35,7 @@ public sealed class PackageTests : IDisposable
     {
         var folder = PackagedGame.Unpack(installDir);
         var unpacked = Listing(folder);
-        Assert.DoesNotContain(PackagedGame.PathWithoutDotnet().Split(Path.PathSeparator), dir => File.Exists(Path.Join(dir, "dotnet")));
+        Assert.False(File.Exists(Path.Join(PackagedGame.PathWithoutDotnet(home), "dotnet")), "the player's PATH has a dotnet");
         Assert.True(File.Exists(Path.Join(folder, "START.txt")) && File.Exists(Path.Join(folder, "LICENSES", "Comfortaa-OFL.txt")),
             "the package lacks its start text or the font's licence");
 

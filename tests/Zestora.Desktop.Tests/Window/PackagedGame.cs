@@ -23,16 +23,38 @@ public sealed class PackagedGame : WindowedGame
         return Directory.GetDirectories(installDir).Single();
     }
 
-    /// <summary>PATH as the test host has it, less every folder with a `dotnet` in it.</summary>
-    public static string PathWithoutDotnet() => string.Join(Path.PathSeparator,
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Where(dir => !File.Exists(Path.Join(dir, "dotnet"))));
+    /// <summary>
+    /// A folder of links to every program on the test host's PATH but `dotnet`: the PATH of a
+    /// machine that has the usual programs and no .NET.
+    /// </summary>
+    public static string PathWithoutDotnet(string home)
+    {
+        var bin = Directory.CreateDirectory(Path.Join(home, "bin")).FullName;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (var program in Directory.EnumerateFiles(dir))
+            {
+                var link = Path.Join(bin, Path.GetFileName(program));
+                if (Path.GetFileName(program) != "dotnet" && !File.Exists(link))
+                {
+                    File.CreateSymbolicLink(link, program);
+                }
+            }
+        }
+
+        return bin;
+    }
 
     public static PackagedGame Start(XServer x, string program, string home)
     {
         var environment = new Dictionary<string, string>
         {
-            ["PATH"] = PathWithoutDotnet(),
+            ["PATH"] = PathWithoutDotnet(home),
             ["HOME"] = home,
             ["XDG_DATA_HOME"] = Path.Join(home, ".local", "share"),
             ["XDG_CACHE_HOME"] = Path.Join(home, ".cache"),

@@ -46,6 +46,9 @@ public abstract partial class WindowedGame : IDisposable
 
     public GameWindow Window { get; private set; }
 
+    /// <summary>The started process's id, while it runs.</summary>
+    public int? Pid => process.HasExited ? null : process.Id;
+
     /// <summary>What the game wrote to its error stream (its diagnostic log) so far.</summary>
     public string ErrorOutput => string.Join('\n', errors);
 
