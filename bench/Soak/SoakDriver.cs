@@ -18,6 +18,7 @@ namespace Zestora.Soak;
 internal sealed class SoakDriver(int runs, int every)
 {
     private const int FramesPerLink = 3;
+    private const int StuckFrames = 15 * 60;
 
     private readonly List<Sample> samples = [];
     private readonly Stopwatch clock = new();
@@ -25,6 +26,9 @@ internal sealed class SoakDriver(int runs, int every)
     private IEnumerator? script;
 
     public bool Finished { get; private set; }
+
+    /// <summary>How often home was loaded again because play led nowhere.</summary>
+    public int Reloads { get; private set; }
 
     private static GameObject CameraObject => GameObject.FindWithTag(Camera.MainCameraTag)!;
 
@@ -51,7 +55,7 @@ internal sealed class SoakDriver(int runs, int every)
             var first = samples[0];
             var last = samples[^1];
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"\ngrowth from run {first.Run} to run {last.Run}: RSS {100 * (last.RssMiB / first.RssMiB - 1):+0.0;-0.0} %, managed heap {100 * (last.HeapMiB / first.HeapMiB - 1):+0.0;-0.0} %, textures {last.Textures - first.Textures:+0;-0}"));
+                $"\nhome reloaded after a stray tap: {Reloads}\ngrowth from run {first.Run} to run {last.Run}: RSS {100 * (last.RssMiB / first.RssMiB - 1):+0.0;-0.0} %, managed heap {100 * (last.HeapMiB / first.HeapMiB - 1):+0.0;-0.0} %, textures {last.Textures - first.Textures:+0;-0}"));
         }
     }
 
@@ -81,9 +85,24 @@ internal sealed class SoakDriver(int runs, int every)
             foreach (var f in Tap(UiPoint(CameraObject.GetComponent<WelcomeUI>()!.PlayBtn))) yield return f;
 
             // ---- the level map: level 1 ----
+            var waited = 0;
             while (Screens.activeName != ScreenNames.SelectMap)
             {
+                // A tap that opened something else (a dialog over home) would stop the soak: home again, counted.
+                if (++waited > StuckFrames && Screens.activeName == ScreenNames.Welcome)
+                {
+                    Reloads++;
+                    Screens.Load(ScreenNames.Welcome);
+                    run--;
+                    break;
+                }
+
                 yield return null;
+            }
+
+            if (Screens.activeName != ScreenNames.SelectMap)
+            {
+                continue;
             }
 
             foreach (var f in Wait(30)) yield return f;
