@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -147,19 +148,35 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton<DatabaseHealth>();
         builder.Services.AddSingleton<OpenGameSweeper>();
         builder.Services.AddHostedService(services => services.GetRequiredService<OpenGameSweeper>());
-        builder.Services.AddGameRateLimits(options);
+        builder.Services.AddGameRateLimits(options, database);
 
         var app = builder.Build();
         metrics.CountOpenGamesWith(app.Services.GetRequiredService<GameStore>().CountOpenGamesAsync);
         app.Use(gate.Hold);
+        if (options.KnownProxies.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions
+            {
+                ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
+                ForwardLimit = 1,
+            };
+            // Trust these proxies only, not the loopback ones trusted by default.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.KnownProxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+            app.UseForwardedHeaders(forwarded);
+        }
         app.UseRouting();
         app.Use(RecordRequest(metrics));
         app.UseGameErrorPages();
-        app.UseRateLimiter();
+        app.UseGameRateLimits();
         app.MapAccountApi();
         app.MapLeaderboardApi();
         // A load balancer polls this: never rate-limited, or a flood would take a healthy node out.
-        app.MapGet("/healthz", Health).DisableRateLimiting();
+        app.MapGet("/healthz", Health).ExemptFromRateLimits();
         return app;
     }
 

@@ -48,7 +48,13 @@ public sealed class GameServerOptions
     public int CashoutConvertRatio { get; set; } = 1000;
     public int AppVersion { get; set; } = 4;
 
-    /// <summary>Requests per minute per client address; 0 turns the limit off.</summary>
+    /// <summary>
+    /// Addresses of TLS-terminating proxies in front of the server: from these alone the client's
+    /// address is taken from X-Forwarded-For (its last entry) and the scheme from X-Forwarded-Proto.
+    /// </summary>
+    public IList<System.Net.IPAddress> KnownProxies { get; } = [];
+
+    /// <summary>Requests per minute per client address (an IPv6 one by its /64); 0 turns the limit off.</summary>
     public int RequestsPerMinute { get; set; } = 600;
     /// <summary>Guest registrations per hour per client address; 0 turns the limit off.</summary>
     public int RegistrationsPerHour { get; set; } = 10;

@@ -20,6 +20,7 @@ internal static class ServerCommandLine
           --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
           --level-time SECONDS      the longest level's time limit (default 227)
           --open-game-grace SECONDS how long past it a game nobody collects stays open (default 3600)
+          --known-proxy ADDRESS     a TLS-terminating proxy whose X-Forwarded-For names the client (repeatable)
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
         HTTPS certificates come from the standard Kestrel settings, e.g. --Kestrel:Certificates:Default:Path=cert.pfx
         """;
@@ -57,6 +58,12 @@ internal static class ServerCommandLine
                 case "--cashout-min": options.CashoutMinAmount = long.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--convert-ratio": options.CashoutConvertRatio = Int(args, ref i); break;
                 case "--app-version": options.AppVersion = Int(args, ref i); break;
+                case "--known-proxy":
+                    var proxy = Value(args, ref i);
+                    options.KnownProxies.Add(System.Net.IPAddress.TryParse(proxy, out var address)
+                        ? address
+                        : throw new ArgumentException($"--known-proxy needs an IP address, not {proxy}."));
+                    break;
                 case "--requests-per-minute": options.RequestsPerMinute = Int(args, ref i); break;
                 case "--registrations-per-hour": options.RegistrationsPerHour = Int(args, ref i); break;
                 default:

@@ -134,6 +134,17 @@ internal static class Schema
         [
             "ALTER TABLE games ADD COLUMN expired BIGINT NOT NULL DEFAULT 0",
         ],
+        // Rate limits shared by the instances on one PostgreSQL (SharedRateLimiter).
+        d =>
+        [
+            $"""
+            CREATE {d.Unlogged}TABLE rate_counts (
+                window_start BIGINT NOT NULL,
+                key TEXT NOT NULL,
+                n BIGINT NOT NULL,
+                PRIMARY KEY (window_start, key))
+            """,
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

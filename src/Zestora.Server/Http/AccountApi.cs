@@ -19,7 +19,7 @@ internal static partial class AccountApi
 
         var api = routes.MapGroup(ApiPaths.Root);
         api.MapPost(ApiPaths.RegisterGuest, JsonBody.Handle(json.PlayerAuthHash, (c, _) => Register(c, store, options)))
-            .RequireRateLimiting(RateLimits.Registration);
+            .LimitedAsRegistration();
         api.MapPost(ApiPaths.Login, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
         api.MapPost(ApiPaths.UserGet, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
         api.MapPost(ApiPaths.Play, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options)));
