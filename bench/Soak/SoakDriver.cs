@@ -105,8 +105,16 @@ internal sealed class SoakDriver(int runs, int every)
                 continue;
             }
 
-            foreach (var f in Wait(30)) yield return f;
-            foreach (var f in Tap(WorldPoint(LevelMarker(1)))) yield return f;
+            // The map opens on the page of the newest level and may still be sliding: tap level 1 once it stands still.
+            var marker = LevelMarker(1);
+            var last = new Vector2(float.NaN);
+            for (var still = 0; still < 30; still = WorldPoint(marker) == last ? still + 1 : 0)
+            {
+                last = WorldPoint(marker);
+                yield return null;
+            }
+
+            foreach (var f in Tap(last)) yield return f;
 
             // ---- the board: chains until the countdown has run out ----
             while (Screens.activeName != ScreenNames.Play || CameraObject.GetComponent<GameOver>() is null)
