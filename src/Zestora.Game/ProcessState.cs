@@ -23,6 +23,7 @@ public static class ProcessState
         WorldTouch.Reset();
         ServerSettings.Reset();
         CredentialStore.Reset();
+        CollectOutbox.Reset();
         AdManager.Reset();
         GameOver.Reset();
     }

@@ -10,4 +10,8 @@ public sealed class PlayerDataContainer
     // An answer without its record is unreadable, not a record of defaults.
     [JsonRequired]
     public PlayerData data = new();
+
+    /// <summary>The game a play call opened, for its collect to name; only a play answer carries it.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
+    public long gameId;
 }

@@ -95,6 +95,31 @@ public abstract class AccountCalls(ServerFixture fixture)
         Assert.Empty(await Server.Database.BrokenInvariantsAsync());
     }
 
+    [SkippableFact]
+    public async Task A_collect_that_names_its_game_closes_that_game_once_and_no_other()
+    {
+        var hash = await Server.RegisterAsync();
+        var other = await Server.RegisterAsync();
+        var abandoned = (await Server.PlayAsync(hash)).GameId;
+        var played = (await Server.PlayAsync(hash)).GameId;
+        var othersGame = (await Server.PlayAsync(other)).GameId;
+
+        var collected = await Server.CollectAsync(hash, 700, played);
+        var repeated = await Server.CollectAsync(hash, 700, played);
+        var notOwn = await Server.CollectAsync(hash, 900, othersGame);
+        var unknown = await Server.CollectAsync(hash, 900, othersGame + 1000);
+
+        Assert.True(abandoned > 0 && played > abandoned, $"{abandoned} then {played}");
+        Assert.Equal((HttpStatusCode.OK, 700L), (collected.Status, collected.Long("balance")));
+        Assert.All([repeated, notOwn, unknown], r => Assert.Equal((HttpStatusCode.Conflict, "no_open_game"), (r.Status, r.ErrorType)));
+        Assert.Equal(700, (await Server.GetAsync(hash)).Long("balance"));
+        Assert.Equal(0, (await Server.GetAsync(other)).Long("balance"));
+        // the game left open is still there for a collect that names none
+        Assert.Equal(800, (await Server.CollectAsync(hash, 100)).Long("balance"));
+        Assert.Equal(HttpStatusCode.OK, (await Server.CollectAsync(other, 5, othersGame)).Status);
+        Assert.Empty(await Server.Database.BrokenInvariantsAsync());
+    }
+
     [SkippableTheory]
     [InlineData(-1, HttpStatusCode.BadRequest, "The score cannot be negative.")]
     [InlineData(100_001, HttpStatusCode.BadRequest, "The score is higher than any game can earn.")]

@@ -33,12 +33,14 @@ public sealed class WireRecords(SqliteServerFixture fixture) : IClassFixture<Sql
             await Server.CollectAsync(hash, 100_000),
         };
 
-        foreach (var reply in replies)
+        for (var i = 0; i < replies.Length; i++)
         {
+            var reply = replies[i];
             Assert.Equal(HttpStatusCode.OK, reply.Status);
             Assert.Equal("application/json", reply.ContentType);
             AssertCompact(reply.Text);
-            Assert.Equal(["statusCode", "data"], Names(reply.Json));
+            // only the play answer names the game it opened, after the members every answer has
+            Assert.Equal(i == 2 ? ["statusCode", "data", "gameId"] : ["statusCode", "data"], Names(reply.Json));
             Assert.Equal(PlayerDataMembers, reply.Data.EnumerateObject().Select(m => (m.Name, m.Value.ValueKind)).ToArray());
             // every number fits the width the game reads it into
             foreach (var member in reply.Data.EnumerateObject().Where(m => m.Value.ValueKind == JsonValueKind.Number))

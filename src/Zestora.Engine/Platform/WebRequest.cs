@@ -14,9 +14,11 @@ namespace Zestora.Engine;
 /// </summary>
 public sealed class WebRequest : IRoutineWait, IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+    /// <summary>How long a request waits for its whole answer unless <see cref="timeout"/> says otherwise.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
 
     // One client for the process: it pools connections. No cookies: nothing but the body identifies the player.
+    // Each request keeps its own time-out (see TransferAsync), so the client's is off.
     private static readonly HttpClient Http = new(new SocketsHttpHandler
     {
         UseCookies = false,
@@ -24,7 +26,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     {
-        Timeout = Timeout,
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
     private readonly Uri? uri;
@@ -33,6 +35,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private int started;
     private long answerCap = long.MaxValue;
+    private TimeSpan timeLimit = DefaultTimeout;
     private bool aborted;
     private volatile bool done;
 
@@ -84,6 +87,22 @@ public sealed class WebRequest : IRoutineWait, IDisposable
 
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             answerCap = value;
+        }
+    }
+
+    /// <summary>How long the request waits for its whole answer before it ends as a network error; set before <see cref="Send"/>.</summary>
+    public TimeSpan timeout
+    {
+        get => timeLimit;
+        set
+        {
+            if (Volatile.Read(ref started) != 0)
+            {
+                throw new InvalidOperationException("The time-out can't change once the request is sent");
+            }
+
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, TimeSpan.Zero);
+            timeLimit = value;
         }
     }
 
@@ -155,8 +174,8 @@ public sealed class WebRequest : IRoutineWait, IDisposable
                 }
             }
 
-            // The client's time-out covers only the headers once they are read separately; this covers the body too.
-            cancel.CancelAfter(Timeout);
+            // Covers the headers and the body alike.
+            cancel.CancelAfter(timeLimit);
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             if (response.Content.Headers.ContentLength > answerCap)
             {
@@ -179,7 +198,7 @@ public sealed class WebRequest : IRoutineWait, IDisposable
         }
         catch (OperationCanceledException)
         {
-            Finish(networkError: true, 0, "", $"no answer within {Timeout.TotalSeconds:0} s");
+            Finish(networkError: true, 0, "", $"no answer within {timeLimit.TotalSeconds:0.#} s");
         }
         catch (HttpRequestException e)
         {

@@ -35,6 +35,9 @@ public class Account : Behaviour
     private PlayerData lastPlayerData = new();
     private bool isHomeScene;
 
+    // What waits for the registration under way; null when none is.
+    private List<Action>? afterRegistration;
+
     protected override void Start()
     {
         isHomeScene = Screens.activeName == ScreenNames.Welcome;
@@ -83,22 +86,45 @@ public class Account : Behaviour
     public void UpdateUserDataRequest(Action? callback = null) =>
         NewChecker().CheckInternet(() => RunUpdateUserDataRequest(callback));
 
-    /// <summary>Turns a score into balance once a connection is seen; <paramref name="callback"/> runs after the answer, whatever it was.</summary>
-    public void CollectScoreRequest(int ScoreAmount, Action? callback = null) =>
-        NewChecker().CheckInternet(() => RunCollectScoreRequest(ScoreAmount, callback));
+    /// <summary>
+    /// Turns a score into balance once a connection is seen; <paramref name="callback"/> runs after
+    /// the answer, whatever it was. The score is kept in the <see cref="CollectOutbox"/> at once, so
+    /// a collect that fails, or a game that ends before the answer, loses nothing: it is sent again
+    /// at the next refresh and before the next play call.
+    /// </summary>
+    public void CollectScoreRequest(int ScoreAmount, Action? callback = null)
+    {
+        KeepScore(ScoreAmount);
+        NewChecker().CheckInternet(() => SendWaitingScores(callback));
+    }
 
-    /// <summary>Tells the server a game starts, at once; the callback gets true after the new state is applied, false on any failure.</summary>
-    public void RunPlayRequest(Action<bool> callback) =>
-        Send(ServerApi.Play(authHash ?? ""), request =>
+    /// <summary>
+    /// Tells the server a game starts, at once, after any waiting score has been sent. The callback
+    /// gets true after the new state is applied, and false when the server refuses the game for
+    /// want of energy. Any other failure shows the error dialog and does not call back.
+    /// </summary>
+    public void RunPlayRequest(Action<bool> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        WithCredential(() => CollectOutbox.Current.Flush(ApplyHere, () => Send(ServerApi.Play(authHash ?? ""), request =>
         {
-            if (!processWebRequest(request, UpdateUserUI))
+            if (ServerApi.TryRead(request, ProtocolJson.Default.PlayerDataContainer, out var answer))
+            {
+                CollectOutbox.OpenGame = answer.gameId;
+                UpdateUserUI(answer.data);
+                callback(true);
+                return;
+            }
+
+            if (ServerApi.RefusalType(request) == RefusalTypes.NotEnoughEnergy)
             {
                 callback(false);
                 return;
             }
 
-            callback(true);
-        });
+            processWebRequestError(request);
+        })));
+    }
 
     /// <summary>The payout call of the cashout form on <see cref="CashoutObject"/>, which hears the outcome.</summary>
     public void doCashoutRequest(CashoutRequestData data) =>
@@ -186,6 +212,8 @@ public class Account : Behaviour
                     }
 
                     UpdateUserUI(received);
+                    // A score kept from an earlier session goes out as soon as the account is known.
+                    CollectOutbox.Current.Flush(ApplyHere, null);
                 }))
             {
                 processWebRequestError(request);
@@ -193,24 +221,22 @@ public class Account : Behaviour
         });
 
     /// <summary>Asks for a new guest account; the hash sent is only a request id, the server's answer names the account.</summary>
-    public void doRegisterGuest()
-    {
-        Send(ServerApi.RegisterGuest(Config.GenerateRandomMD5()), request =>
-        {
-            if (!processWebRequest(request, received =>
-                {
-                    StoreAuthHash(received.authHash);
-                    UpdateUserUI(received);
-                    doAuth();
-                }))
-            {
-                processWebRequestError(request);
-            }
-        });
-    }
+    public void doRegisterGuest() => RegisterGuest(null);
 
-    public void RunUpdateUserDataRequest(Action? callback) =>
-        Send(ServerApi.UserGet(authHash ?? ""), request =>
+    /// <summary>
+    /// Sends any waiting score, then fetches the user data; <paramref name="callback"/> runs after
+    /// the data are applied. Without a credential (a first registration that failed) it registers
+    /// a guest instead, and the callback runs once the new account is applied.
+    /// </summary>
+    public void RunUpdateUserDataRequest(Action? callback)
+    {
+        if (!validateAuthHash())
+        {
+            RegisterGuest(callback);
+            return;
+        }
+
+        CollectOutbox.Current.Flush(ApplyHere, () => Send(ServerApi.UserGet(authHash ?? ""), request =>
         {
             if (!processWebRequest(request, received =>
                 {
@@ -220,14 +246,15 @@ public class Account : Behaviour
             {
                 processWebRequestError(request);
             }
-        });
+        }));
+    }
 
-    public void RunCollectScoreRequest(int ScoreAmount, Action? callback) =>
-        Send(ServerApi.Collect(authHash ?? "", ScoreAmount), request =>
-            {
-                processWebRequest(request, UpdateUserUI);
-                callback?.Invoke();
-            });
+    /// <summary>Collects at once, through the <see cref="CollectOutbox"/>; the callback runs after the answer, whatever it was.</summary>
+    public void RunCollectScoreRequest(int ScoreAmount, Action? callback)
+    {
+        KeepScore(ScoreAmount);
+        SendWaitingScores(callback);
+    }
 
     // ---- the transport ----
 
@@ -268,6 +295,75 @@ public class Account : Behaviour
     }
 
     private InternetOverlay NewChecker() => gameObject.AddComponent<InternetOverlay>();
+
+    private void KeepScore(int amount) =>
+        CollectOutbox.Current.Add(new PlayerCollectScore { authHash = authHash ?? "", amount = amount, gameId = CollectOutbox.OpenGame });
+
+    // The outbox outlives the screen; what it hands back counts only while this screen lives.
+    private void SendWaitingScores(Action? callback) =>
+        CollectOutbox.Current.Flush(ApplyHere, () =>
+        {
+            if (IsAlive)
+            {
+                callback?.Invoke();
+            }
+        });
+
+    private void ApplyHere(PlayerData data)
+    {
+        if (IsAlive)
+        {
+            UpdateUserUI(data);
+        }
+    }
+
+    // A play asked for while there is no credential registers first; the first registration may have failed.
+    private void WithCredential(Action then)
+    {
+        if (validateAuthHash())
+        {
+            then();
+            return;
+        }
+
+        RegisterGuest(then);
+    }
+
+    private void RegisterGuest(Action? then)
+    {
+        if (afterRegistration is { } waiting)
+        {
+            // One registration at a time: a second would make a second account.
+            if (then is not null)
+            {
+                waiting.Add(then);
+            }
+
+            return;
+        }
+
+        afterRegistration = then is null ? [] : [then];
+        Send(ServerApi.RegisterGuest(Config.GenerateRandomMD5()), request =>
+        {
+            var next = afterRegistration;
+            afterRegistration = null;
+            if (!processWebRequest(request, received =>
+                {
+                    StoreAuthHash(received.authHash);
+                    UpdateUserUI(received);
+                    doAuth();
+                }))
+            {
+                processWebRequestError(request);
+                return;
+            }
+
+            foreach (var action in next)
+            {
+                action();
+            }
+        });
+    }
 
     // The call's routine belongs to this component: leaving the screen drops the answer unhandled.
     private void Send(WebRequest request, Action<WebRequest> handler) => StartRoutine(RequestPost(request, handler));

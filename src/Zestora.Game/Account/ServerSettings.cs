@@ -18,6 +18,7 @@ public static class ServerSettings
     private static string? probeHost;
     private static int probePort;
     private static string? refusal;
+    private static TimeSpan requestTimeout = Zestora.Engine.WebRequest.DefaultTimeout;
 
     /// <summary>The origin followed by "/api"; empty when none is set or the one given was refused.</summary>
     public static string ApiRoot
@@ -63,6 +64,15 @@ public static class ServerSettings
         return true;
     }
 
+    /// <summary>How long a call waits for its answer before it counts as failed.</summary>
+    public static TimeSpan RequestTimeout => requestTimeout;
+
+    public static void SetRequestTimeout(TimeSpan timeout)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
+        requestTimeout = timeout;
+    }
+
     /// <summary>Probes this host and port instead of the server's own.</summary>
     public static void SetProbe(string host, int port)
     {
@@ -81,6 +91,7 @@ public static class ServerSettings
         probeHost = null;
         probePort = 0;
         refusal = null;
+        requestTimeout = Zestora.Engine.WebRequest.DefaultTimeout;
     }
 
     private static bool IsLoopback(Uri uri) =>

@@ -28,8 +28,8 @@ public static class ServerApi
 
     public static WebRequest Play(string authHash) => Post(ApiPaths.Play, Hash(authHash), Json.PlayerAuthHash);
 
-    public static WebRequest Collect(string authHash, int amount) =>
-        Post(ApiPaths.Collect, new PlayerCollectScore { authHash = authHash, amount = amount }, Json.PlayerCollectScore);
+    /// <summary>A collect exactly as its body was kept (see <see cref="CollectOutbox"/>): the bytes sent are the ones stored.</summary>
+    public static WebRequest Collect(string bodyJson) => Request(Config.BASE_API_URL + ApiPaths.Collect, bodyJson);
 
     public static WebRequest CashoutRequest(CashoutRequestData data) => Post(ApiPaths.CashoutRequest, data, Json.CashoutRequestData);
 
@@ -45,6 +45,7 @@ public static class ServerApi
         var request = WebRequest.Post(url, bodyJson);
         request.SetRequestHeader("Content-Type", "application/json");
         request.maxAnswerBytes = MaxAnswerBytes;
+        request.timeout = ServerSettings.RequestTimeout;
         return request;
     }
 
@@ -75,6 +76,17 @@ public static class ServerApi
             && !string.IsNullOrWhiteSpace(refusal.error.description)
             ? refusal.error.description
             : null;
+
+    /// <summary>
+    /// The server judged the call and would judge it the same way again: a 4xx answer other than
+    /// 408 (the request came too slowly) and 429 (too many requests), which are worth another try.
+    /// </summary>
+    public static bool IsRefusal(WebRequest request) =>
+        !request.isNetworkError && request.responseCode is >= 400 and < 500 and not 408 and not 429;
+
+    /// <summary>The <c>error.type</c> of a refusal's record; null when the answer carries none.</summary>
+    public static string? RefusalType(WebRequest request) =>
+        !request.isNetworkError && ProtocolJson.TryRead(request.text, Json.RequestError, out var refusal) ? refusal.error.type : null;
 
     private static WebRequest Post<T>(string path, T record, JsonTypeInfo<T> info) =>
         Request(Config.BASE_API_URL + path, ProtocolJson.Write(record, info));

@@ -14,6 +14,9 @@ namespace Zestora.Server.Data;
 /// </summary>
 internal sealed class GameStore(Database database, GameServerOptions options)
 {
+    // The standing, the account's columns, the statement's time, then the game.
+    private const int PlayGameColumn = 12;
+
     private readonly bool postgres = database.Dialect == Dialect.Postgres;
     private readonly string scoreForUpdate = Sql.StoredScore + database.Dialect.ForUpdate;
 
@@ -59,33 +62,39 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         return ChangeAsync(digest, (options, Energy), static async (s, id, now, a, ct) =>
         {
             var account = await ReadAccountAsync(BindEnergy(s.Command(Sql.Play).Bind("@id", id).Bind("@now", now), a.options, a.Energy), now, ct);
-            if (account is not null)
+            if (account is null)
             {
-                await s.Command(Sql.InsertGame).Bind("@id", id).Bind("@now", now).ExecuteNonQueryAsync(ct);
+                return Change.Refused;
             }
-            return account;
+            var game = await s.Command(Sql.InsertGame).Bind("@id", id).Bind("@now", now).ScalarInt64Async(ct)
+                ?? throw new InvalidOperationException("The new game was not returned.");
+            return Change.Of(account, game);
         }, ct);
     }
 
-    /// <summary>Closes the account's latest open game with its score, where there is one.</summary>
-    public ValueTask<Change> CollectAsync(byte[] digest, long amount, CancellationToken ct)
+    /// <summary>
+    /// Closes game <paramref name="gameId"/> of the account with its score, where it is open; with a
+    /// game id of 0, the account's latest open game, where there is one.
+    /// </summary>
+    public ValueTask<Change> CollectAsync(byte[] digest, long gameId, long amount, CancellationToken ct)
     {
         if (postgres)
         {
-            return ChangeAsync(PostgresSql.Collect, digest, amount, static (c, amount) => c.Bind("@amount", amount), ct);
+            return ChangeAsync(PostgresSql.Collect, digest, (gameId, amount), static (c, a) => c.Bind("@amount", a.amount).Bind("@game", a.gameId), ct);
         }
-        return ChangeAsync(digest, amount, static async (s, id, now, amount, ct) =>
+        return ChangeAsync(digest, (gameId, amount), static async (s, id, now, a, ct) =>
         {
             // The writer runs one change at a time, so the game this picks is still open when it is closed.
-            var game = await s.Command(Sql.CloseGame).Bind("@id", id).Bind("@amount", amount).Bind("@now", now).ScalarInt64Async(ct);
+            var game = await s.Command(Sql.CloseGame).Bind("@id", id).Bind("@game", a.gameId).Bind("@amount", a.amount).Bind("@now", now)
+                .ScalarInt64Async(ct);
             if (game is null)
             {
-                return null;
+                return Change.Refused;
             }
-            var account = await ReadAccountAsync(s.Command(Sql.Credit).Bind("@id", id).Bind("@amount", amount), now, ct);
-            await s.Command(Sql.LedgerForGame).Bind("@id", id).Bind("@delta", amount).Bind("@ref", game.Value).Bind("@now", now)
+            var account = await ReadAccountAsync(s.Command(Sql.Credit).Bind("@id", id).Bind("@amount", a.amount), now, ct);
+            await s.Command(Sql.LedgerForGame).Bind("@id", id).Bind("@delta", a.amount).Bind("@ref", game.Value).Bind("@now", now)
                 .ExecuteNonQueryAsync(ct);
-            return account;
+            return Change.Of(account);
         }, ct);
     }
 
@@ -107,7 +116,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             var account = await ReadAccountAsync(s.Command(Sql.Debit).Bind("@id", id).Bind("@amount", p.amount), now, ct);
             if (account is null)
             {
-                return null;
+                return Change.Refused;
             }
             var payoutId = await s.Command(Sql.InsertPayout)
                 .Bind("@id", id)
@@ -119,7 +128,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
                 .ScalarInt64Async(ct);
             await s.Command(Sql.LedgerForPayout).Bind("@id", id).Bind("@delta", -p.amount).Bind("@ref", payoutId!.Value).Bind("@now", now)
                 .ExecuteNonQueryAsync(ct);
-            return account;
+            return Change.Of(account);
         }, ct);
     }
 
@@ -219,7 +228,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
 
     // SQLite: the account is found on a reader, so the writer spends its time on changes only.
     private async ValueTask<Change> ChangeAsync<TState>(
-        byte[] digest, TState state, Func<DbSession, long, long, TState, CancellationToken, ValueTask<AccountRow?>> write, CancellationToken ct)
+        byte[] digest, TState state, Func<DbSession, long, long, TState, CancellationToken, ValueTask<Change>> write, CancellationToken ct)
     {
         switch (await FindStandingAsync(digest, ct))
         {
@@ -228,9 +237,8 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             case { Banned: true }:
                 return Change.Banned;
             case { Id: var id }:
-                var account = await database.WriteAsync((id, now: ClockNow(), state, write), static (s, a, ct) =>
+                return await database.WriteAsync((id, now: ClockNow(), state, write), static (s, a, ct) =>
                     a.write(s, a.id, a.now, a.state, ct), ct);
-                return Change.Of(account);
         }
     }
 
@@ -248,7 +256,13 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             {
                 return Change.Banned;
             }
-            return reader.IsDBNull(1) ? Change.Refused : Change.Of(AccountRow.ReadTimed(reader, 1));
+            if (reader.IsDBNull(1))
+            {
+                return Change.Refused;
+            }
+            // A play's row ends with the game it opened.
+            var game = reader.FieldCount > PlayGameColumn && !reader.IsDBNull(PlayGameColumn) ? reader.GetInt64(PlayGameColumn) : 0;
+            return Change.Of(AccountRow.ReadTimed(reader, 1), game);
         }, ct);
 
     private static async ValueTask<AccountRow?> ReadAccountAsync(DbCommand command, long? now, CancellationToken ct)

@@ -4,7 +4,8 @@ namespace Zestora.Server.Data;
 /// PostgreSQL's changes, each one statement: the credential's lookup, the conditional update that
 /// decides the change, and the rows that go with it travel as one round trip and commit together.
 /// Each answers one row per known account (none for an unknown credential): whether it is
-/// banned, then the account after the change with the statement's time, all null when refused.
+/// banned, then the account after the change with the statement's time, all null when refused;
+/// a play then the game it opened.
 /// </summary>
 internal static class PostgresSql
 {
@@ -29,8 +30,8 @@ internal static class PostgresSql
             UPDATE accounts SET {Sql.Spend(Now)}
             WHERE auth_digest = @digest AND banned_at IS NULL AND {Sql.CurrentEnergy(Now)} >= @cost
             RETURNING {Sql.AccountColumns}, {Now} AS now),
-        game AS (INSERT INTO games (account_id, started_at) SELECT id, now FROM played)
-        SELECT account.banned_at IS NOT NULL, played.* FROM account LEFT JOIN played ON true
+        game AS (INSERT INTO games (account_id, started_at) SELECT id, now FROM played RETURNING id)
+        SELECT account.banned_at IS NOT NULL, played.*, game.id FROM account LEFT JOIN played ON true LEFT JOIN game ON true
         """;
 
     // SKIP LOCKED: a game another collect is closing is passed over, so concurrent collects of
@@ -41,7 +42,7 @@ internal static class PostgresSql
             UPDATE games SET collected_at = {Now}, amount = @amount
             WHERE id = (
                 SELECT g.id FROM games g JOIN account a ON a.id = g.account_id
-                WHERE a.banned_at IS NULL AND g.collected_at IS NULL
+                WHERE a.banned_at IS NULL AND g.collected_at IS NULL AND (CAST(@game AS BIGINT) = 0 OR g.id = @game)
                 ORDER BY g.id DESC LIMIT 1 FOR UPDATE OF g SKIP LOCKED)
             AND collected_at IS NULL
             RETURNING id, account_id, collected_at),

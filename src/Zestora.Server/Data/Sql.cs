@@ -31,12 +31,16 @@ internal static class Sql
     public static readonly string Play =
         $"UPDATE accounts SET {Spend("@now")} WHERE id = @id AND {CurrentEnergy("@now")} >= @cost RETURNING {AccountColumns}";
 
-    public const string InsertGame = "INSERT INTO games (account_id, started_at) VALUES (@id, @now)";
+    public const string InsertGame = "INSERT INTO games (account_id, started_at) VALUES (@id, @now) RETURNING id";
 
-    // The second of two concurrent collects finds the row already closed and changes nothing.
+    /// <summary>The open game a collect closes: the one it names, or with @game 0 the latest.</summary>
+    public const string OpenGameToClose = "collected_at IS NULL AND (@game = 0 OR id = @game)";
+
+    // The second of two concurrent collects finds the row already closed and changes nothing; a collect
+    // that names its game and comes again after a lost answer finds it closed, and closes no other.
     public const string CloseGame =
         "UPDATE games SET collected_at = @now, amount = @amount WHERE id = "
-        + "(SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1) "
+        + "(SELECT id FROM games WHERE account_id = @id AND " + OpenGameToClose + " ORDER BY id DESC LIMIT 1) "
         + "AND collected_at IS NULL RETURNING id";
 
     /// <summary>Closes, for nothing, up to @batch games started before @cutoff and never collected.</summary>

@@ -70,7 +70,7 @@ internal static partial class AccountApi
         {
             return Refusals.UnknownAccount;
         }
-        var change = await store.CollectAsync(AuthToken.Digest(body.authHash), body.amount, context.RequestAborted);
+        var change = await store.CollectAsync(AuthToken.Digest(body.authHash), body.gameId, body.amount, context.RequestAborted);
         return Outcome(change, body.authHash, Refusals.NoOpenGame, store, options);
     }
 
@@ -96,7 +96,7 @@ internal static partial class AccountApi
     // A banned account still signs in and reads its state (so the game shows its balance and the refusal), but changes nothing.
     private static IResult Outcome(Change change, string hash, IResult refused, GameStore store, GameServerOptions options) => change.Outcome switch
     {
-        ChangeOutcome.Done => Answer(change.Account!, hash, store, options),
+        ChangeOutcome.Done => Answer(change.Account!, hash, store, options, change.Game),
         ChangeOutcome.UnknownAccount => Refusals.UnknownAccount,
         ChangeOutcome.Banned => Refusals.Suspended,
         _ => refused,
@@ -119,7 +119,8 @@ internal static partial class AccountApi
 
     internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
-    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options)
+    /// <param name="gameId">The game a play opened, which its collect names back; 0, and left out, for every other answer.</param>
+    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options, long gameId = 0)
     {
         var now = account.Now;
         var energy = store.Energy;
@@ -146,7 +147,7 @@ internal static partial class AccountApi
             nextEnergyInterval = Saturate(energy.SecondsToNext(account.Energy, account.LastEnergyAt, now)),
             appVersion = options.AppVersion,
         };
-        return TypedResults.Json(new PlayerDataContainer { statusCode = 200, data = data }, ProtocolJson.Default.PlayerDataContainer);
+        return TypedResults.Json(new PlayerDataContainer { statusCode = 200, data = data, gameId = gameId }, ProtocolJson.Default.PlayerDataContainer);
     }
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

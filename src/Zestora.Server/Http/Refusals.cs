@@ -24,10 +24,10 @@ internal static class Refusals
     public static readonly IResult TooLarge = Create(413, "too_large", "The request is too large.");
     public static readonly IResult TooSlow = Create(408, "timeout", "The request arrived too slowly.");
     public static readonly IResult UnknownAccount = Create(401, "unknown_account", "This account is not known.");
-    public static readonly IResult NotEnoughEnergy = Create(409, "not_enough_energy", "Not enough energy");
+    public static readonly IResult NotEnoughEnergy = Create(409, RefusalTypes.NotEnoughEnergy, "Not enough energy");
     public static readonly IResult NegativeAmount = Create(400, "invalid_amount", "The score cannot be negative.");
     public static readonly IResult AmountTooLarge = Create(400, "invalid_amount", "The score is higher than any game can earn.");
-    public static readonly IResult NoOpenGame = Create(409, "no_open_game", "There is no game to collect.");
+    public static readonly IResult NoOpenGame = Create(409, RefusalTypes.NoOpenGame, "There is no game to collect.");
     public static readonly IResult InvalidUserName =
         Create(400, "invalid_user_name", "The user name must be 4 to 16 letters, digits or underscores.");
     public static readonly IResult BalanceTooLow = Create(409, "insufficient_balance", "Your balance is too low for this amount.");

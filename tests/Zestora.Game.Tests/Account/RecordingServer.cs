@@ -17,7 +17,7 @@ internal sealed record RecordedRequest(string Method, string Path, string? Conte
 /// </summary>
 internal sealed class RecordingServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackListener listener;
     private readonly ConcurrentQueue<RecordedRequest> requests = new();
     private readonly ConcurrentDictionary<string, (int Status, string Body)> replies = new(StringComparer.Ordinal);
     private readonly GameServerFixture? forwardTo;
@@ -26,27 +26,12 @@ internal sealed class RecordingServer : IDisposable
     public RecordingServer(GameServerFixture? forwardTo = null)
     {
         this.forwardTo = forwardTo;
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = GameServerFixture.FreePort();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Prefixes.Clear();
-            }
-        }
-
-        _ = ServeAsync();
+        listener = new LoopbackListener(AnswerAsync);
     }
 
-    public int Port { get; }
+    public int Port => listener.Port;
 
-    public string Origin => $"http://127.0.0.1:{Port}";
+    public string Origin => listener.Origin;
 
     public IReadOnlyList<RecordedRequest> Requests => requests.ToArray();
 
@@ -57,26 +42,8 @@ internal sealed class RecordingServer : IDisposable
 
     public void Dispose()
     {
-        listener.Close();
+        listener.Dispose();
         forwarder.Dispose();
-    }
-
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = AnswerAsync(context);
-        }
     }
 
     private async Task AnswerAsync(HttpListenerContext context)

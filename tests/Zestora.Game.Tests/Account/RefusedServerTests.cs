@@ -16,9 +16,11 @@ public sealed class RefusedServerTests : IDisposable
 
         rig.Account.RunPlayRequest(ok => played = ok);
         rig.Account.RunUpdateUserDataRequest(() => refreshed = true);
-        rig.RunUntilAnswered(() => played is not null && rig.ErrorShown);
+        rig.RunUntilAnswered(() => rig.ErrorShown);
+        rig.Host.RunPaced(0.2f);
 
-        Assert.False(played);
+        // A failure, not a refusal for energy: the error dialog, and no answer to the caller.
+        Assert.Null(played);
         Assert.False(refreshed);
         Assert.Empty(rig.Server.Requests);
         Assert.Single(rig.Host.Log.Lines);

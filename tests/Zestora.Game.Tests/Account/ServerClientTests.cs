@@ -81,17 +81,49 @@ public sealed class ServerClientTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void A_play_answer_gives_true_only_for_a_readable_200_and_never_shows_a_dialog(int status, string body, bool success)
+    public void A_play_answer_gives_true_only_for_a_readable_200_and_any_failure_shows_the_error_dialog(int status, string body, bool success)
     {
         rig.Server.Reply("/api/user/play", status, body);
         bool? result = null;
 
         rig.Account.RunPlayRequest(ok => result = ok);
+        rig.RunUntilAnswered(() => result is not null || rig.ErrorShown);
+        rig.Host.RunPaced(0.2f);
+
+        Assert.Equal(success ? true : null, result);
+        Assert.Equal(!success, rig.ErrorShown);
+        Assert.Equal(success ? 7 : Config.ENERGY_DEFAULT_VALUE, rig.Account.GetLastPlayerData().energy);
+    }
+
+    [Fact]
+    public void A_play_refused_for_energy_gives_false_and_shows_no_dialog()
+    {
+        rig.Server.Reply("/api/user/play", 409, WelcomeTests.EnergyRefusal);
+        bool? result = null;
+
+        rig.Account.RunPlayRequest(ok => result = ok);
         rig.RunUntilAnswered(() => result is not null);
 
-        Assert.Equal(success, result);
+        Assert.False(result);
         Assert.False(rig.ErrorShown);
-        Assert.Equal(success ? 7 : Config.ENERGY_DEFAULT_VALUE, rig.Account.GetLastPlayerData().energy);
+    }
+
+    [Fact]
+    public void A_play_answer_names_the_game_its_collect_then_closes()
+    {
+        rig.Server.Reply("/api/user/play", 200, ServerCallRig.Answer().TrimEnd('}') + "},\"gameId\":4321}");
+        rig.Server.Reply("/api/user/collect", 200, ServerCallRig.Answer(balance: 1234));
+        bool? played = null;
+        var collected = false;
+
+        rig.Account.RunPlayRequest(ok => played = ok);
+        rig.RunUntilAnswered(() => played is not null);
+        rig.Account.RunCollectScoreRequest(1234, () => collected = true);
+        rig.RunUntilAnswered(() => collected);
+
+        Assert.True(played);
+        Assert.Equal("{\"authHash\":\"" + ServerCallRig.StoredHash + "\",\"amount\":1234,\"gameId\":4321}",
+            rig.Server.Requests.Single(r => r.Path == "/api/user/collect").BodyText);
     }
 
     [Theory]
@@ -127,17 +159,21 @@ public sealed class ServerClientTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_stored_hash_a_call_still_goes_out_with_an_empty_hash()
+    public void Without_a_stored_hash_a_play_registers_a_guest_first_and_plays_with_its_credential()
     {
         rig.Dispose();
         using var bare = new ServerCallRig(storedHash: null);
+        bare.Server.Reply("/api/register/guest", 200, ServerCallRig.Answer());
+        bare.Server.Reply("/api/login", 200, ServerCallRig.Answer());
         bare.Server.Reply("/api/user/play", 200, ServerCallRig.Answer());
         bool? result = null;
 
         bare.Account.RunPlayRequest(ok => result = ok);
         bare.RunUntilAnswered(() => result is not null);
 
-        Assert.Equal("{\"authHash\":\"\"}", Assert.Single(bare.Server.Requests).BodyText);
+        Assert.True(result);
+        Assert.Equal(["/api/register/guest", "/api/user/play"], bare.Server.Paths.Where(p => p != "/api/login"));
+        Assert.Equal("{\"authHash\":\"" + ServerCallRig.StoredHash + "\"}", bare.Server.Requests.Single(r => r.Path == "/api/user/play").BodyText);
     }
 
     public void Dispose() => rig.Dispose();

@@ -30,7 +30,8 @@ public sealed class ServerOutageTests : IDisposable
         server.Stop();
         host.Engine.SetFocus(true);
         Assert.True(host.RunPacedUntil(() => ErrorDialog.activeSelf, 5f), "no error dialog");
-        Assert.Equal(false, Play());
+        ErrorDialog.GetComponent<Modal>()!.CloseModal();
+        Assert.Null(Play());
         Assert.True(ErrorDialog.activeSelf);
 
         server.Restart();
@@ -80,7 +81,7 @@ public sealed class ServerOutageTests : IDisposable
     {
         bool? result = null;
         Account.RunPlayRequest(ok => result = ok);
-        host.RunPacedUntil(() => result is not null, 5f);
+        host.RunPacedUntil(() => result is not null || ErrorDialog.activeSelf, 5f);
         return result;
     }
 }

@@ -115,24 +115,46 @@ public sealed class WelcomeTests : IDisposable
         Assert.Equal($"{energy - cost}", PlayerPrefs.GetInt(Account.LastEnergyKey).ToString());
     }
 
+    public const string EnergyRefusal =
+        """{"statusCode":409,"error":{"type":"not_enough_energy","description":"Not enough energy"}}""";
+
+    // Only the server's energy refusal is "out of energy"; a server that fails is an error.
+    public static TheoryData<int, string, int> PlayAnswers => new()
+    {
+        { 409, EnergyRefusal, DialogIds.Energy },
+        { 500, "", Modal.MODAL_ERROR_ID },
+        { 500, """{"statusCode":500,"error":{"type":"server_error","description":"disk full"}}""", Modal.MODAL_ERROR_ID },
+        { 201, Answer(19, 1), Modal.MODAL_ERROR_ID },
+        { 200, "<html>gateway</html>", Modal.MODAL_ERROR_ID },
+        { 401, """{"statusCode":401,"error":{"type":"unknown_account","description":"This account is not known."}}""", Modal.MODAL_ERROR_ID },
+    };
+
     [Theory]
-    [InlineData(500)]
-    [InlineData(201)]
-    public void A_refused_play_call_opens_the_energy_dialog_and_gives_the_home_screen_back(int status)
+    [MemberData(nameof(PlayAnswers))]
+    public void A_play_refused_for_energy_opens_the_energy_dialog_and_any_other_failure_the_error_dialog(int status, string body, int dialog)
     {
         server.Reply("/api/login", 200, Answer(20, 1));
         server.Reply(UserPath, 200, Answer(20, 1));
-        server.Reply(PlayPath, status, Answer(19, 1));
+        server.Reply(PlayPath, status, body);
         OpenSignedIn();
 
         PressPlay();
-        Assert.True(host.RunPacedUntil(() => Dialogs.ModalSet[DialogIds.Energy]!.activeSelf, 5f), "no energy dialog");
+        var shown = Dialogs.ModalSet[dialog]!;
+        Assert.True(host.RunPacedUntil(() => shown.activeSelf, 5f), $"dialog {dialog} did not open");
+        host.RunPaced(0.5f);
+        var other = dialog == DialogIds.Energy ? Modal.MODAL_ERROR_ID : DialogIds.Energy;
+        Assert.False(Dialogs.ModalSet[other]!.activeSelf, $"dialog {other} opened too");
 
-        Assert.False(Dialogs.ModalSet[Modal.MODAL_ERROR_ID]!.activeSelf);
-        Assert.True(PlayButton.interactable);
+        if (dialog == Modal.MODAL_ERROR_ID)
+        {
+            shown.GetComponent<Modal>()!.CloseModal();
+        }
+
+        Assert.True(PlayButton.interactable || host.RunUntil(() => PlayButton.interactable, 1f), "the play button stayed off");
         Assert.True(host.RunUntil(() => !Home.LoadOverlay.activeSelf, 1f), "the cover stayed over the home screen");
         host.RunPaced(2f);
         Assert.Equal(ScreenNames.Welcome, Screens.activeName);
+        Assert.Single(server.Paths, PlayPath);
     }
 
     [Fact]

@@ -16,5 +16,8 @@ public sealed record Reply(HttpStatusCode Status, string Text, string? ContentTy
 
     public long Long(string member) => Data.GetProperty(member).GetInt64();
 
+    /// <summary>The game a play answer opened.</summary>
+    public long GameId => Json.GetProperty("gameId").GetInt64();
+
     public override string ToString() => $"{(int)Status} {Text}";
 }

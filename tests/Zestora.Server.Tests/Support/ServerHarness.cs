@@ -67,6 +67,10 @@ public sealed class ServerHarness : IAsyncDisposable
 
     public Task<Reply> CollectAsync(string hash, long amount) => PostAsync("/api/user/collect", hash, $",\"amount\":{amount}");
 
+    /// <summary>A collect that names the game it closes, as the game sends it.</summary>
+    public Task<Reply> CollectAsync(string hash, long amount, long gameId) =>
+        PostAsync("/api/user/collect", hash, $",\"amount\":{amount},\"gameId\":{gameId}");
+
     public Task<Reply> CashoutAsync(string hash, long amount, string userName) =>
         PostAsync("/api/user/cashout/request", hash, $",\"amount\":{amount},\"userName\":\"{userName}\"");
 

@@ -6,6 +6,7 @@ namespace Zestora.Game;
 /// <summary>
 /// The home screen's energy and balance read-outs along the top: an energy plate with its bar and
 /// "energy / max", and a balance plate with a coin. The bar's fill shrinks towards its left end.
+/// Above the play button, a notice while a collected score waits for the server.
 /// </summary>
 public static class AccountDisplays
 {
@@ -13,6 +14,10 @@ public static class AccountDisplays
     private static readonly Vector2 BalancePlateSize = new(320f, 104f);
     private static readonly Vector2 BarSize = new(290f, 46f);
     private static readonly Vector2 IconSize = new(120f, 120f);
+
+    // Between the world carousel's dots and the play button.
+    private static readonly Vector2 NoticePosition = new(0f, -392f);
+    private static readonly Vector2 NoticeSize = new(920f, 84f);
 
     public static GameObject Build(LayoutContext ctx)
     {
@@ -30,6 +35,11 @@ public static class AccountDisplays
         balanceText.outlineColor = UiLabel.Outline;
         balanceText.outlineWidth = 3f;
         UiImage.Build(ctx, balance.transform, "Icon", GameAssets.IconCoin, new Vector2(-BalancePlateSize.X / 2f + 20f, 0f), IconSize);
+
+        var notice = UiImage.Build(ctx, ctx.CanvasRoot, "PendingScoreNotice", GameAssets.Plate, NoticePosition, NoticeSize);
+        UiLabel.Outlined(notice.transform, "Text", PendingScoreNotice.Text, Vector2.Zero, NoticeSize - new Vector2(40f, 0f), 32f);
+        notice.gameObject.SetActive(false);
+        ctx.CameraObject.AddComponent<PendingScoreNotice>().Notice = notice.gameObject;
 
         ctx.EnergyText = energyText.gameObject;
         ctx.EnergyBar = fill.gameObject;
