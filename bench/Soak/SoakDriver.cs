@@ -105,7 +105,9 @@ internal sealed class SoakDriver(int runs, int every)
                 continue;
             }
 
-            // The map opens on the page of the newest level and may still be sliding: tap level 1 once it stands still.
+            // The map builds its markers in its first frames and opens on the page of the newest
+            // level, still sliding: tap level 1 once it stands still.
+            foreach (var f in Wait(30)) yield return f;
             var marker = LevelMarker(1);
             var last = new Vector2(float.NaN);
             for (var still = 0; still < 30; still = WorldPoint(marker) == last ? still + 1 : 0)
