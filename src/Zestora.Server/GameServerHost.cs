@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zestora.Server.Console;
 using Zestora.Server.Data;
 using Zestora.Server.Http;
 using Zestora.Server.Metrics;
@@ -17,17 +18,20 @@ namespace Zestora.Server;
 public sealed class GameServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly WebApplication? console;
     private readonly Database database;
     private readonly MetricsListener? metricsListener;
     private bool stopped;
 
-    private GameServerHost(WebApplication app, Database database, MetricsListener? metricsListener, IReadOnlyList<string> addresses)
+    private GameServerHost(WebApplication app, WebApplication? console, Database database, MetricsListener? metricsListener, IReadOnlyList<string> addresses)
     {
         this.app = app;
+        this.console = console;
         this.database = database;
         this.metricsListener = metricsListener;
         Addresses = addresses;
         BaseAddress = new Uri(Reachable(addresses[0]));
+        ConsoleAddress = console is null ? null : new Uri(Reachable(console.Urls.First()));
     }
 
     /// <summary>Where this machine reaches the server: the first address it listens on, a wildcard as loopback.</summary>
@@ -35,6 +39,9 @@ public sealed class GameServerHost : IAsyncDisposable
 
     /// <summary>Every address the server listens on, as bound.</summary>
     public IReadOnlyList<string> Addresses { get; }
+
+    /// <summary>The operator's console, when <see cref="GameServerOptions.ConsoleUrls"/> asked for one.</summary>
+    public Uri? ConsoleAddress { get; }
 
     /// <summary>The Prometheus endpoint, when one was asked for.</summary>
     public Uri? MetricsAddress => metricsListener?.Address;
@@ -48,6 +55,7 @@ public sealed class GameServerHost : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         var urls = ListenUrls.Check(options.Urls, options.AllowInsecure);
+        var consoleUrls = string.IsNullOrWhiteSpace(options.ConsoleUrls) ? null : ListenUrls.Check(options.ConsoleUrls, options.AllowInsecure);
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
         var metrics = new ServerMetrics();
@@ -60,6 +68,7 @@ public sealed class GameServerHost : IAsyncDisposable
             var app = Build(options, database, metrics, urls, gate);
             await app.StartAsync(ct);
             var addresses = app.Urls.ToArray();
+            WebApplication? console = null;
             try
             {
                 // Configuration can add endpoints of its own (Kestrel:Endpoints), so the rule is
@@ -69,15 +78,30 @@ public sealed class GameServerHost : IAsyncDisposable
                 {
                     metricsListener = await MetricsListener.StartAsync(options.MetricsUrls, metrics, ct);
                 }
+                if (consoleUrls is not null)
+                {
+                    console = ConsoleApp.Build(options, database, app.Services, consoleUrls);
+                    await console.StartAsync(ct);
+                    ListenUrls.Check(string.Join(';', console.Urls), options.AllowInsecure);
+                }
             }
             catch
             {
+                if (console is not null)
+                {
+                    await console.StopAsync(CancellationToken.None);
+                    await console.DisposeAsync();
+                }
+                if (metricsListener is not null)
+                {
+                    await metricsListener.DisposeAsync();
+                }
                 await app.StopAsync(CancellationToken.None);
                 await app.DisposeAsync();
                 throw;
             }
             gate.Open();
-            return new GameServerHost(app, database, metricsListener, addresses);
+            return new GameServerHost(app, console, database, metricsListener, addresses);
         }
         catch
         {
@@ -93,6 +117,11 @@ public sealed class GameServerHost : IAsyncDisposable
             return;
         }
         stopped = true;
+        if (console is not null)
+        {
+            await console.StopAsync();
+            await console.DisposeAsync();
+        }
         if (metricsListener is not null)
         {
             await metricsListener.DisposeAsync();

@@ -9,6 +9,15 @@ public sealed class GameServerOptions
     /// <summary>Semicolon-separated listen URLs; port 0 picks a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
+    /// <summary>
+    /// Semicolon-separated listen URLs of the operator's console; empty: no console. Off unless
+    /// set, so the game's embedded server never opens one.
+    /// </summary>
+    public string? ConsoleUrls { get; set; }
+
+    /// <summary>Console sign-in attempts per minute per client address; 0 turns the limit off.</summary>
+    public int ConsoleSignInsPerMinute { get; set; } = 20;
+
     /// <summary>Serve plain HTTP on a non-loopback address anyway.</summary>
     public bool AllowInsecure { get; set; }
 
@@ -86,6 +95,7 @@ public sealed class GameServerOptions
         Require(DatabaseConnections >= 0, nameof(DatabaseConnections), "must not be negative");
         Require(RequestsPerMinute >= 0, nameof(RequestsPerMinute), "must not be negative");
         Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
+        Require(ConsoleSignInsPerMinute >= 0, nameof(ConsoleSignInsPerMinute), "must not be negative");
     }
 
     private static void Require(bool condition, string name, string rule)

@@ -39,7 +39,7 @@ internal static class ListenUrls
     }
 
     // Kestrel's wildcards ("*", "+") are not valid URI hosts, so split by hand.
-    private static (string Scheme, string Host) Split(string url)
+    internal static (string Scheme, string Host) Split(string url)
     {
         var schemeEnd = url.IndexOf("://", StringComparison.Ordinal);
         if (schemeEnd < 0)

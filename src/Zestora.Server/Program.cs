@@ -1,6 +1,11 @@
 using System.Runtime.InteropServices;
 using Zestora.Server;
 
+if (args is ["operator", .. var rest])
+{
+    return await Zestora.Server.Console.OperatorCommand.RunAsync(rest, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+}
+
 GameServerOptions options;
 try
 {
@@ -47,6 +52,10 @@ foreach (var address in host.Addresses)
 if (host.MetricsAddress is { } metrics)
 {
     Console.WriteLine($"Zestora server metrics on {metrics}");
+}
+if (host.ConsoleAddress is { } console)
+{
+    Console.WriteLine($"Zestora console on {console}");
 }
 await stop.Task;
 await host.StopAsync();

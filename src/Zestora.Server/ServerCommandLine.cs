@@ -6,16 +6,19 @@ namespace Zestora.Server;
 internal static class ServerCommandLine
 {
     public const string DefaultMetricsUrls = "http://127.0.0.1:9464";
+    public const string DefaultConsoleUrls = "http://127.0.0.1:5081";
 
     public const string Usage = """
         Usage: Zestora.Server [options]
           --urls URLS               listen URLs, ';'-separated (default http://127.0.0.1:5080)
           --db PATH|CONNECTION      SQLite file, or a PostgreSQL connection string (Host=...); env ZESTORA_DB
-          --insecure                allow plain HTTP on a non-loopback address
+          --insecure                allow plain HTTP on a non-loopback address (the API's and the console's)
           --quiet                   no log output
           --db-connections N        PostgreSQL: the most connections this instance holds (default 50)
           --durability normal|full  SQLite: full syncs every commit to disk (power-loss safe, slower writes)
           --metrics-urls URLS|none  where /metrics answers (default http://127.0.0.1:9464)
+          --console-urls URLS|none  the operator's console (default http://127.0.0.1:5081); env ZESTORA_CONSOLE_URLS
+          --console-sign-ins-per-minute N   console sign-in attempts per client address (default 20; 0: no limit)
           --energy-max N            --energy-cost N  --energy-interval SECONDS  --energy-amount N
           --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
           --level-time SECONDS      the longest level's time limit (default 227)
@@ -23,6 +26,8 @@ internal static class ServerCommandLine
           --known-proxy ADDRESS     a TLS-terminating proxy whose X-Forwarded-For names the client (repeatable)
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
         HTTPS certificates come from the standard Kestrel settings, e.g. --Kestrel:Certificates:Default:Path=cert.pfx
+
+        Usage: Zestora.Server operator add|reset|role|remove|list ...   (operator --help for more)
         """;
 
     public static GameServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
@@ -32,6 +37,7 @@ internal static class ServerCommandLine
             Urls = "http://127.0.0.1:5080",
             Database = environment("ZESTORA_DB"),
             MetricsUrls = DefaultMetricsUrls,
+            ConsoleUrls = environment("ZESTORA_CONSOLE_URLS") is { Length: > 0 } console ? console : DefaultConsoleUrls,
         };
         for (var i = 0; i < args.Count; i++)
         {
@@ -48,6 +54,11 @@ internal static class ServerCommandLine
                     var metricsUrls = Value(args, ref i);
                     options.MetricsUrls = metricsUrls == "none" ? null : metricsUrls;
                     break;
+                case "--console-urls":
+                    var consoleUrls = Value(args, ref i);
+                    options.ConsoleUrls = consoleUrls == "none" ? null : consoleUrls;
+                    break;
+                case "--console-sign-ins-per-minute": options.ConsoleSignInsPerMinute = Int(args, ref i); break;
                 case "--energy-max": options.EnergyMax = Int(args, ref i); break;
                 case "--energy-cost": options.EnergyGameCost = Int(args, ref i); break;
                 case "--energy-interval": options.EnergyInterval = Int(args, ref i); break;

@@ -40,6 +40,9 @@ public sealed class GameServerFixture : IDisposable, IAsyncDisposable
 
     public int Port => BaseAddress.Port;
 
+    /// <summary>The operator's console, when the settings asked for one.</summary>
+    public Uri? ConsoleAddress { get; private set; }
+
     public string DatabasePath { get; }
 
     public bool IsRunning => host is not null;
@@ -111,6 +114,7 @@ public sealed class GameServerFixture : IDisposable, IAsyncDisposable
         configure?.Invoke(options);
         host = await GameServerHost.StartAsync(options);
         BaseAddress = host.BaseAddress;
+        ConsoleAddress = host.ConsoleAddress;
     }
 
     /// <summary>A loopback port that nothing listens on (refuses at once), free when this returns.</summary>

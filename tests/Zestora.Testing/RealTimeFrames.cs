@@ -1,14 +1,13 @@
 using System.Diagnostics;
-using Zestora.Testing;
 
-namespace Zestora.Game.Tests;
+namespace Zestora.Testing;
 
 /// <summary>
 /// Frames paced to the wall clock, for scenarios where a real socket or a real server answers:
 /// each frame of game time also takes that long in real time, so the network's time and the
 /// game's time agree as they would in a window.
 /// </summary>
-internal static class RealTimeFrames
+public static class RealTimeFrames
 {
     /// <summary>Runs paced frames until the condition holds; false if it still doesn't after <paramref name="maxSeconds"/>.</summary>
     public static bool RunPacedUntil(this HeadlessHost host, Func<bool> condition, float maxSeconds = 10f)

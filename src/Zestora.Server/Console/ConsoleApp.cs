@@ -1,0 +1,169 @@
+using System.Net;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Authentication.Cookies;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Mvc;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Zestora.Server.Data;
+using Zestora.Server.Metrics;
+
+namespace Zestora.Server.Console;
+
+/// <summary>
+/// The operator's console: a web application of its own on its own address, beside the game's
+/// API in the same process and on the same database. Server-rendered Razor Pages; every form
+/// carries an anti-forgery token, every page but sign-in needs an operator, every action a payer.
+/// </summary>
+internal static class ConsoleApp
+{
+    public const string SignInLimit = "console-sign-in";
+    private const int FormLimit = 16 * 1024;
+    private static readonly TimeSpan SessionLength = TimeSpan.FromHours(8);
+
+    /// <summary>The console over the API's own services (its store, metrics and health checks), so both see one server.</summary>
+    public static WebApplication Build(GameServerOptions options, Database database, IServiceProvider api, string[] urls)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            EnvironmentName = Environments.Production,
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(ConsoleApp).Assembly.GetName().Name,
+        });
+        // The certificate settings serve both addresses; the API's own endpoints are not the console's.
+        builder.Configuration.AddInMemoryCollection(
+            options.Configuration.Where(c => c.Key.StartsWith("Kestrel:Certificates:", StringComparison.OrdinalIgnoreCase)));
+        builder.WebHost.UseUrls(urls);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = FormLimit;
+        });
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Logging.ClearProviders();
+        if (!options.Quiet)
+        {
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            // Form bodies carry passwords: request logging stays off.
+            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // It warns that keys are kept unencrypted: they are kept in memory only, on purpose.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        }
+
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(options.Clock);
+        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(api.GetRequiredService<GameStore>());
+        builder.Services.AddSingleton(api.GetRequiredService<ServerMetrics>());
+        builder.Services.AddSingleton(api.GetRequiredService<DatabaseHealth>());
+        builder.Services.AddSingleton<OperatorStore>();
+        builder.Services.AddSingleton<PasswordGate>();
+        builder.Services.AddSingleton<AuditTrail>();
+        builder.Services.AddSingleton<PayoutDesk>();
+        builder.Services.AddSingleton<PlayerDesk>();
+        builder.Services.AddSingleton<BoardDesk>();
+        builder.Services.AddSingleton<Dashboard>();
+
+        builder.Services.AddDataProtection().SetApplicationName("zestora-console");
+        builder.Services.Configure<KeyManagementOptions>(keys => keys.XmlRepository = new MemoryKeyRepository());
+
+        var secure = OnlyLoopback(urls) ? CookieSecurePolicy.SameAsRequest : CookieSecurePolicy.Always;
+        builder.Services.AddAuthentication(OperatorSession.Scheme).AddCookie(OperatorSession.Scheme, cookie =>
+        {
+            cookie.Cookie.Name = "zestora_console";
+            cookie.Cookie.HttpOnly = true;
+            cookie.Cookie.SameSite = SameSiteMode.Strict;
+            cookie.Cookie.SecurePolicy = secure;
+            cookie.ExpireTimeSpan = SessionLength;
+            cookie.SlidingExpiration = true;
+            cookie.LoginPath = "/signin";
+            cookie.LogoutPath = "/signout";
+            cookie.AccessDeniedPath = "/error/403";
+            cookie.ReturnUrlParameter = "back";
+            cookie.Events.OnValidatePrincipal = OperatorSession.ValidateAsync;
+        });
+        builder.Services.AddAuthorizationBuilder()
+            .SetFallbackPolicy(new AuthorizationPolicyBuilder(OperatorSession.Scheme).RequireAuthenticatedUser().Build());
+        builder.Services.AddAntiforgery(antiforgery =>
+        {
+            antiforgery.Cookie.Name = "zestora_console_form";
+            antiforgery.Cookie.HttpOnly = true;
+            antiforgery.Cookie.SameSite = SameSiteMode.Strict;
+            antiforgery.Cookie.SecurePolicy = secure;
+            antiforgery.SuppressXFrameOptionsHeader = true; // the headers below say it for every page
+        });
+        builder.Services.Configure<CookieTempDataProviderOptions>(tempData =>
+        {
+            tempData.Cookie.Name = "zestora_console_note";
+            tempData.Cookie.HttpOnly = true;
+            tempData.Cookie.SameSite = SameSiteMode.Strict;
+            tempData.Cookie.SecurePolicy = secure;
+        });
+        builder.Services.AddRazorPages(pages => pages.RootDirectory = "/Console/Pages")
+            .AddMvcOptions(mvc =>
+            {
+                mvc.Filters.Add<ConsolePageFilter>();
+                mvc.Filters.Add<AntiforgeryFailureFilter>();
+            });
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.AddPolicy(SignInLimit, context =>
+                options.ConsoleSignInsPerMinute > 0 && HttpMethods.IsPost(context.Request.Method)
+                    ? RateLimitPartition.GetFixedWindowLimiter(context.Connection.RemoteIpAddress ?? IPAddress.None, _ => new FixedWindowRateLimiterOptions
+                    {
+                        PermitLimit = options.ConsoleSignInsPerMinute,
+                        Window = TimeSpan.FromMinutes(1),
+                        QueueLimit = 0,
+                    })
+                    : RateLimitPartition.GetNoLimiter(IPAddress.None));
+        });
+
+        var app = builder.Build();
+        app.UseExceptionHandler("/error/500");
+        app.UseStatusCodePagesWithReExecute("/error/{0}");
+        app.Use(SecurityHeaders);
+        app.UseRouting();
+        app.UseRateLimiter();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.MapConsoleAssets();
+        app.MapRazorPages();
+        return app;
+    }
+
+    /// <summary>The client's address, as the audit trail records it.</summary>
+    public static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+
+    private static bool OnlyLoopback(string[] urls) => urls.All(url => ListenUrls.IsLoopback(ListenUrls.Split(url).Host));
+
+    // Nothing from elsewhere: no scripts at all, styles and pictures from the console itself, no framing.
+    private static Task SecurityHeaders(HttpContext context, RequestDelegate next)
+    {
+        var headers = context.Response.Headers;
+        headers.ContentSecurityPolicy =
+            "default-src 'none'; style-src 'self'; img-src 'self'; font-src 'self'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
+        headers.XContentTypeOptions = "nosniff";
+        headers.XFrameOptions = "DENY";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers["Cross-Origin-Opener-Policy"] = "same-origin";
+        if (context.Request.IsHttps && !ListenUrls.IsLoopback(context.Request.Host.Host))
+        {
+            headers.StrictTransportSecurity = "max-age=31536000";
+        }
+        if (!context.Request.Path.StartsWithSegments("/assets", StringComparison.Ordinal))
+        {
+            // Pages show balances and names: never kept by the browser or anything in between.
+            headers.CacheControl = "no-store";
+        }
+        return next(context);
+    }
+}

@@ -1,0 +1,57 @@
+using PuppeteerSharp;
+using Zestora.Console.Tests.Support;
+
+namespace Zestora.Console.Tests;
+
+/// <summary>
+/// The dashboard, the payout queue and a player's page at a laptop's and a phone's width: nothing
+/// wider than the screen (wide tables scroll inside their cards). The pictures go to
+/// ZESTORA_SCREENSHOTS when it names a folder (docs/screenshots for the README), else beside the test.
+/// </summary>
+public sealed class Screenshots(ConsoleSite site) : IClassFixture<ConsoleSite>
+{
+    private static readonly (string Device, int Width, int Height, bool Mobile)[] Screens =
+    [
+        ("laptop", 1280, 860, false),
+        ("phone", 390, 844, true),
+    ];
+
+    [SkippableFact]
+    public async Task Each_page_fits_the_width_of_a_laptop_and_of_a_phone()
+    {
+        var browser = site.Browser;
+        var player = await SeedAsync();
+        await using var context = await browser.CreateBrowserContextAsync();
+        var page = await site.SignedInPageAsync(context, "mira");
+
+        foreach (var (device, width, height, mobile) in Screens)
+        {
+            await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, IsMobile = mobile, HasTouch = mobile, DeviceScaleFactor = mobile ? 2 : 1 });
+            foreach (var (name, path) in new[] { ("dashboard", "/"), ("payouts", "/payouts"), ("player", $"/players/{player.Id}") })
+            {
+                await site.OpenAsync(page, path);
+                var scrollWidth = await page.EvaluateExpressionAsync<int>("document.documentElement.scrollWidth");
+                Assert.True(scrollWidth <= width, $"{name} is {scrollWidth} px wide on a {width} px {device}");
+                await page.ScreenshotAsync(Path.Combine(Folder(), $"console-{name}-{device}.png"), new ScreenshotOptions { FullPage = !mobile });
+            }
+        }
+    }
+
+    private static string Folder()
+    {
+        var folder = Environment.GetEnvironmentVariable("ZESTORA_SCREENSHOTS") is { Length: > 0 } chosen
+            ? chosen
+            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private async Task<Player> SeedAsync()
+    {
+        await site.ReadyOperatorAsync("mira", "payer");
+        var first = await site.PlayerWithPayoutAsync(86_500, 50_000, "fruit_fan");
+        await site.PlayerWithPayoutAsync(42_000, 40_000, "CitrusQueen");
+        await site.PlayerWithPayoutAsync(99_000, 12_000, "berry_bold_77");
+        return first;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using PuppeteerSharp;
+using Zestora.Server.Console;
+using Zestora.Server.Data;
+using Zestora.Testing;
+
+namespace Zestora.Console.Tests.Support;
+
+/// <summary>
+/// The real game server with its console on loopback, a fresh SQLite file, and one chromium for
+/// the class; each test opens browser contexts of its own (their cookies apart, as two browsers').
+/// </summary>
+public sealed partial class ConsoleSite : IAsyncLifetime
+{
+    public const string OperatorPassword = "correct horse battery staple";
+
+    private readonly string profile = Directory.CreateTempSubdirectory("zestora-chromium-").FullName;
+    private IBrowser? browser;
+
+    public GameServerFixture Server { get; } = new(options => (options.ConsoleUrls, options.CashoutMinAmount) = ("http://127.0.0.1:0", 1000));
+
+    public Uri Console => Server.ConsoleAddress ?? throw new InvalidOperationException("The console did not start.");
+
+    public IBrowser Browser
+    {
+        get
+        {
+            Skip.IfNot(Chromium.IsAvailable, Chromium.Missing);
+            return browser ?? throw new InvalidOperationException("Chromium did not start.");
+        }
+    }
+
+    public async Task InitializeAsync()
+    {
+        if (Chromium.IsAvailable)
+        {
+            browser = await Chromium.LaunchAsync(profile);
+        }
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (browser is not null)
+        {
+            await browser.CloseAsync();
+            browser.Dispose();
+        }
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>`Zestora.Server operator add` on the server's database: the one-time password it printed.</summary>
+    public async Task<string> AddOperatorAsync(string name, string role)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        var code = await OperatorCommand.RunAsync(["add", name, "--role", role, "--db", Server.DatabasePath], _ => null, output, errors);
+        Assert.True(code == 0, $"operator add failed: {errors}");
+        return OneTimePassword().Match(output.ToString()).Groups[1].Value;
+    }
+
+    /// <summary>An operator past their first sign-in, whose password is <see cref="OperatorPassword"/>.</summary>
+    public async Task ReadyOperatorAsync(string name, string role)
+    {
+        await AddOperatorAsync(name, role);
+        await using var database = Database.Open(Server.DatabasePath);
+        var operators = new OperatorStore(database);
+        var row = await operators.FindAsync(name, CancellationToken.None);
+        var audit = new AuditEntry(row!.Id, name, AuditActions.PasswordChanged, null, "operator " + name, "set by the test", "");
+        await operators.SetPasswordAsync(row.Id, Passwords.Hash(OperatorPassword), mustChange: false, audit, 0, CancellationToken.None);
+    }
+
+    /// <summary>A player made by the game's own calls: registered, a game collected for <paramref name="collected"/>, then a cash-out of <paramref name="cashout"/> as <paramref name="name"/>.</summary>
+    public async Task<Player> PlayerWithPayoutAsync(long collected, long cashout, string name)
+    {
+        var registered = await CallAsync("/api/register/guest", """{"authHash":""}""");
+        var hash = registered.GetProperty("authHash").GetString()!;
+        var id = registered.GetProperty("id").GetInt64();
+        await CallAsync("/api/user/play", $$"""{"authHash":"{{hash}}"}""");
+        await CallAsync("/api/user/collect", $$"""{"authHash":"{{hash}}","amount":{{collected}}}""");
+        var after = await CallAsync("/api/user/cashout/request", $$"""{"authHash":"{{hash}}","amount":{{cashout}},"userName":"{{name}}"}""");
+        return new Player(id, hash, after.GetProperty("balance").GetInt64());
+    }
+
+    public async Task<IPage> SignedInPageAsync(IBrowserContext context, string name, string password = OperatorPassword)
+    {
+        var page = await context.NewPageAsync();
+        await page.GoToAsync(new Uri(Console, "/signin").ToString());
+        await SubmitSignInAsync(page, name, password);
+        return page;
+    }
+
+    public static async Task SubmitSignInAsync(IPage page, string name, string password)
+    {
+        await FillAsync(page, "#name", name);
+        await FillAsync(page, "#password", password);
+        await ClickAndWaitAsync(page, "button[type=submit].go");
+    }
+
+    /// <summary>Types into a field as a person would, after clearing what it held.</summary>
+    public static async Task FillAsync(IPage page, string selector, string text)
+    {
+        await page.EvaluateFunctionAsync("s => { document.querySelector(s).value = ''; }", selector);
+        await page.TypeAsync(selector, text);
+    }
+
+    public static async Task ClickAndWaitAsync(IPage page, string selector)
+    {
+        var navigation = page.WaitForNavigationAsync();
+        await page.ClickAsync(selector);
+        await navigation;
+    }
+
+    public async Task<IResponse> OpenAsync(IPage page, string path) => await page.GoToAsync(new Uri(Console, path).ToString());
+
+    public static Task<string> TextAsync(IPage page, string selector) =>
+        page.EvaluateFunctionAsync<string>("s => document.querySelector(s)?.textContent.trim() ?? ''", selector);
+
+    private async Task<JsonElement> CallAsync(string path, string body)
+    {
+        var (status, text) = await Server.PostAsync(path, body);
+        Assert.True(status == HttpStatusCode.OK, $"{path}: {(int)status} {text}");
+        return JsonDocument.Parse(text).RootElement.GetProperty("data").Clone();
+    }
+
+    [GeneratedRegex("One-time password: (\\S+)")]
+    private static partial Regex OneTimePassword();
+}
