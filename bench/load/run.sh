@@ -66,7 +66,7 @@ run_backend() {
 
     local port
     port=$(free_port)
-    dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" --db "$db" --quiet \
+    dotnet "$SERVER_DLL" --urls "http://127.0.0.1:$port" --console-urls none --db "$db" --quiet \
         --requests-per-minute 0 --registrations-per-hour 0 \
         --energy-max 2000000000 --energy-cost 1 --max-collect 100 > "$WORK/server-$BACKEND.log" 2>&1 &
     PIDS+=($!)

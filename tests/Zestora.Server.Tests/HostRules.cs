@@ -1,6 +1,5 @@
 using System.Net;
 using System.Security.Cryptography;
-using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using Zestora.Server.Tests.Support;
 
@@ -31,12 +30,9 @@ public sealed class HostRules
     public async Task Https_takes_its_certificate_from_the_standard_kestrel_settings()
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
-        using var certificate = SelfSigned();
-        var pfx = Path.Combine(Path.GetDirectoryName(database.Location)!, "server.pfx");
-        await File.WriteAllBytesAsync(pfx, certificate.Export(X509ContentType.Pfx, "secret"));
+        using var certificate = TestCertificate.SelfSigned();
         var options = new GameServerOptions { Database = database.Location, Urls = "https://127.0.0.1:0", Quiet = true };
-        options.Configuration["Kestrel:Certificates:Default:Path"] = pfx;
-        options.Configuration["Kestrel:Certificates:Default:Password"] = "secret";
+        await TestCertificate.UseAsync(certificate, options, database.Location);
 
         await using var host = await GameServerHost.StartAsync(options);
         using var handler = new HttpClientHandler
@@ -155,16 +151,6 @@ public sealed class HostRules
             var bytes = await File.ReadAllBytesAsync(file);
             Assert.True(bytes.AsSpan().IndexOf(Encoding.ASCII.GetBytes(hash)) < 0, $"{Path.GetFileName(file)} holds the credential");
         }
-    }
-
-    private static X509Certificate2 SelfSigned()
-    {
-        using var key = RSA.Create(2048);
-        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        return request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
     }
 
     /// <summary>A body of unknown length, sent chunked.</summary>

@@ -75,7 +75,8 @@ internal static class ConsoleApp
         builder.Services.AddDataProtection().SetApplicationName("zestora-console");
         builder.Services.Configure<KeyManagementOptions>(keys => keys.XmlRepository = new MemoryKeyRepository());
 
-        var secure = OnlyLoopback(urls) ? CookieSecurePolicy.SameAsRequest : CookieSecurePolicy.Always;
+        var loopbackOnly = OnlyLoopback(urls);
+        var secure = loopbackOnly ? CookieSecurePolicy.SameAsRequest : CookieSecurePolicy.Always;
         builder.Services.AddAuthentication(OperatorSession.Scheme).AddCookie(OperatorSession.Scheme, cookie =>
         {
             cookie.Cookie.Name = "zestora_console";
@@ -130,7 +131,7 @@ internal static class ConsoleApp
         var app = builder.Build();
         app.UseExceptionHandler("/error/500");
         app.UseStatusCodePagesWithReExecute("/error/{0}");
-        app.Use(SecurityHeaders);
+        app.Use((context, next) => SecurityHeaders(context, next, hsts: !loopbackOnly));
         app.UseRouting();
         app.UseRateLimiter();
         app.UseAuthentication();
@@ -146,7 +147,7 @@ internal static class ConsoleApp
     private static bool OnlyLoopback(string[] urls) => urls.All(url => ListenUrls.IsLoopback(ListenUrls.Split(url).Host));
 
     // Nothing from elsewhere: no scripts at all, styles and pictures from the console itself, no framing.
-    private static Task SecurityHeaders(HttpContext context, RequestDelegate next)
+    private static Task SecurityHeaders(HttpContext context, RequestDelegate next, bool hsts)
     {
         var headers = context.Response.Headers;
         headers.ContentSecurityPolicy =
@@ -155,7 +156,7 @@ internal static class ConsoleApp
         headers.XFrameOptions = "DENY";
         headers["Referrer-Policy"] = "no-referrer";
         headers["Cross-Origin-Opener-Policy"] = "same-origin";
-        if (context.Request.IsHttps && !ListenUrls.IsLoopback(context.Request.Host.Host))
+        if (hsts && context.Request.IsHttps)
         {
             headers.StrictTransportSecurity = "max-age=31536000";
         }

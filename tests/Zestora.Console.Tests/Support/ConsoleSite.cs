@@ -87,7 +87,7 @@ public sealed partial class ConsoleSite : IAsyncLifetime
         await CallAsync("/api/user/play", $$"""{"authHash":"{{hash}}"}""");
         await CallAsync("/api/user/collect", $$"""{"authHash":"{{hash}}","amount":{{collected}}}""");
         var after = await CallAsync("/api/user/cashout/request", $$"""{"authHash":"{{hash}}","amount":{{cashout}},"userName":"{{name}}"}""");
-        return new Player(id, hash, after.GetProperty("balance").GetInt64());
+        return new Player(id, hash, after.GetProperty("balance").GetInt64(), await NewestPayoutAsync(id));
     }
 
     public async Task<IPage> SignedInPageAsync(IBrowserContext context, string name, string password = OperatorPassword)
@@ -112,17 +112,52 @@ public sealed partial class ConsoleSite : IAsyncLifetime
         await page.TypeAsync(selector, text);
     }
 
-    public static async Task ClickAndWaitAsync(IPage page, string selector)
+    /// <summary>Clicks what leads to another page and waits for it: that page's response.</summary>
+    public static async Task<IResponse> ClickAndWaitAsync(IPage page, string selector)
     {
         var navigation = page.WaitForNavigationAsync();
         await page.ClickAsync(selector);
-        await navigation;
+        return await navigation;
     }
+
+    /// <summary>Submits a form built in the page, as a hand-made request would: every field as given.</summary>
+    public static async Task<IResponse> PostFormAsync(IPage page, string action, IDictionary<string, string> fields)
+    {
+        var navigation = page.WaitForNavigationAsync();
+        await page.EvaluateFunctionAsync("""
+            (action, fields) => {
+                const form = document.createElement('form');
+                form.method = 'post';
+                form.action = action;
+                for (const [name, value] of Object.entries(fields)) {
+                    const input = document.createElement('input');
+                    input.type = 'hidden';
+                    input.name = name;
+                    input.value = value;
+                    form.append(input);
+                }
+                document.body.append(form);
+                form.submit();
+            }
+            """, action, fields);
+        return await navigation;
+    }
+
+    /// <summary>The page's anti-forgery token, from any of its forms (the sign-out form is on every page).</summary>
+    public static Task<string> FormTokenAsync(IPage page) =>
+        page.EvaluateExpressionAsync<string>("document.querySelector('input[name=__RequestVerificationToken]').value");
 
     public async Task<IResponse> OpenAsync(IPage page, string path) => await page.GoToAsync(new Uri(Console, path).ToString());
 
     public static Task<string> TextAsync(IPage page, string selector) =>
         page.EvaluateFunctionAsync<string>("s => document.querySelector(s)?.textContent.trim() ?? ''", selector);
+
+    private async Task<long> NewestPayoutAsync(long player)
+    {
+        await using var database = Database.Open(Server.DatabasePath);
+        var payouts = await new PayoutDesk(database).OfPlayerAsync(player, 1, CancellationToken.None);
+        return Assert.Single(payouts).Id;
+    }
 
     private async Task<JsonElement> CallAsync(string path, string body)
     {

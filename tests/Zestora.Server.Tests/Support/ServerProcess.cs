@@ -27,7 +27,7 @@ public sealed class ServerProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Zestora.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", database, "--quiet", "--metrics-urls", "none" }
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Zestora.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", database, "--quiet", "--metrics-urls", "none", "--console-urls", "none" }
             .Concat(settings))
         {
             start.ArgumentList.Add(arg);

@@ -96,8 +96,9 @@ public sealed class TestDatabase : IAsyncDisposable
 
     /// <summary>
     /// Everything that must agree for every account: the balance is its ledger's sum and equals
-    /// what its collected games brought in less what its payouts took out; games and withdrawals
-    /// match their counters; nothing is negative. Returns a line per account that breaks any of it.
+    /// what its collected games brought in less what its payouts took out (a refused payout gave
+    /// its amount back); games and withdrawals match their counters; nothing is negative. Returns
+    /// a line per account that breaks any of it.
     /// </summary>
     public async Task<List<string>> BrokenInvariantsAsync()
     {
@@ -105,7 +106,7 @@ public sealed class TestDatabase : IAsyncDisposable
             SELECT a.id, a.balance,
                    COALESCE((SELECT SUM(l.delta) FROM ledger l WHERE l.account_id = a.id), 0),
                    COALESCE((SELECT SUM(g.amount) FROM games g WHERE g.account_id = a.id AND g.collected_at IS NOT NULL), 0),
-                   COALESCE((SELECT SUM(p.amount) FROM payouts p WHERE p.account_id = a.id), 0),
+                   COALESCE((SELECT SUM(p.amount) FROM payouts p WHERE p.account_id = a.id AND p.status <> 'refused'), 0),
                    a.total_games, (SELECT COUNT(*) FROM games g WHERE g.account_id = a.id),
                    a.total_withdraw, a.energy
             FROM accounts a
