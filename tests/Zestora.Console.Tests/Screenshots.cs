@@ -46,12 +46,23 @@ public sealed class Screenshots(ConsoleSite site) : IClassFixture<ConsoleSite>
         return folder;
     }
 
+    // A morning's traffic: a few players, a paid, a refused and some pending payouts, a leaderboard.
     private async Task<Player> SeedAsync()
     {
         await site.ReadyOperatorAsync("mira", "payer");
-        var first = await site.PlayerWithPayoutAsync(86_500, 50_000, "fruit_fan");
-        await site.PlayerWithPayoutAsync(42_000, 40_000, "CitrusQueen");
-        await site.PlayerWithPayoutAsync(99_000, 12_000, "berry_bold_77");
-        return first;
+        var fan = await site.PlayerWithPayoutAsync(86_500, 30_000, "fruit_fan");
+        var paid = fan.PayoutId;
+        await site.CashOutAsync(fan, 20_000, "fruit_fan");
+        var refused = (await site.CashOutAsync(fan, 10_000, "fruit_fan")).PayoutId;
+        await site.CashOutAsync(fan, 15_000, "fruit_fan");
+        var queen = await site.PlayerWithPayoutAsync(42_000, 40_000, "CitrusQueen");
+        var berry = await site.PlayerWithPayoutAsync(99_000, 12_000, "berry_bold_77");
+        await site.DecideAsync("mira", paid, reference: "SEPA 2026-0311-07");
+        await site.DecideAsync("mira", refused, reason: "asked twice within a minute");
+        foreach (var (player, score) in new[] { (fan, 48_200L), (queen, 39_950L), (berry, 61_480L) })
+        {
+            await site.Server.PostAsync("/api/leaderboard/report", $$"""{"authHash":"{{player.Hash}}","leaderboardId":"level_1","score":{{score}}}""");
+        }
+        return fan;
     }
 }

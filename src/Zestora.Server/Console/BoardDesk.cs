@@ -3,7 +3,7 @@ using Zestora.Server.Data;
 
 namespace Zestora.Server.Console;
 
-/// <summary>The leaderboards: their top entries, and an entry removed (with its player's score kept in the audit line).</summary>
+/// <summary>The leaderboards: their top entries, and an entry removed (its score kept in the audit line, its bucket counts lowered with it).</summary>
 internal sealed class BoardDesk(Database database)
 {
     public const int TopSize = 50;
@@ -50,6 +50,21 @@ internal sealed class BoardDesk(Database database)
             if (score is null)
             {
                 return null;
+            }
+            // The board's bucket counts lose the score too, or everyone below it would keep a rank too low.
+            var buckets = Enumerable.Range(0, ScoreBuckets.Levels)
+                .Select(level => (Level: level, Bucket: ScoreBuckets.Bucket(score.Value, level)))
+                .Where(b => ScoreBuckets.IsStored(b.Bucket, b.Level))
+                .ToList();
+            if (buckets.Count > 0)
+            {
+                var upsert = s.Command(ScoreBuckets.Upsert(buckets.Count)).Bind("@board", a.board);
+                for (var i = 0; i < buckets.Count; i++)
+                {
+                    var n = i.ToString(CultureInfo.InvariantCulture);
+                    upsert.Bind("@l" + n, (long)buckets[i].Level).Bind("@k" + n, buckets[i].Bucket).Bind("@d" + n, -1L);
+                }
+                await upsert.ExecuteNonQueryAsync(ct);
             }
             await AuditTrail.WriteAsync(
                 s, a.by.Audit(AuditActions.ScoreRemoved, a.account, $"board {a.board}", $"score {score}; reason: {a.reason}"), a.now, ct);

@@ -1,10 +1,9 @@
-using System.Diagnostics;
 using System.Globalization;
 using Zestora.Server.Data;
 
 namespace Zestora.Server.Console;
 
-/// <summary>What the dashboard reads from the database: one statement of counts, and a timed round trip for its health.</summary>
+/// <summary>What the dashboard reads from the database: one statement of counts.</summary>
 internal sealed class Dashboard(Database database)
 {
     private const string Figures = """
@@ -30,20 +29,4 @@ internal sealed class Dashboard(Database database)
             long L(int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
             return new DashboardFigures(L(0), L(1), L(2), L(3), L(4), L(5), L(6), L(7), L(8));
         }, ct);
-
-    /// <summary>A read and a write round trip to the database, timed; the error's message when either fails.</summary>
-    public async ValueTask<(bool Healthy, TimeSpan Took, string? Problem)> HealthAsync(CancellationToken ct)
-    {
-        var started = Stopwatch.GetTimestamp();
-        try
-        {
-            await database.ReadAsync(0, static (s, _, ct) => s.Command(Sql.Ping).ScalarInt64Async(ct), ct);
-            await database.WriteAsync(0, static (s, _, ct) => s.Command(Sql.Ping).ScalarInt64Async(ct), ct);
-            return (true, Stopwatch.GetElapsedTime(started), null);
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            return (false, Stopwatch.GetElapsedTime(started), e.Message);
-        }
-    }
 }

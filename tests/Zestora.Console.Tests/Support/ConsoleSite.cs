@@ -152,6 +152,27 @@ public sealed partial class ConsoleSite : IAsyncLifetime
     public static Task<string> TextAsync(IPage page, string selector) =>
         page.EvaluateFunctionAsync<string>("s => document.querySelector(s)?.textContent.trim() ?? ''", selector);
 
+    /// <summary>Another cash-out of the same player: the player with that payout.</summary>
+    public async Task<Player> CashOutAsync(Player player, long amount, string name)
+    {
+        var after = await CallAsync("/api/user/cashout/request", $$"""{"authHash":"{{player.Hash}}","amount":{{amount}},"userName":"{{name}}"}""");
+        return player with { Balance = after.GetProperty("balance").GetInt64(), PayoutId = await NewestPayoutAsync(player.Id) };
+    }
+
+    /// <summary>A payout paid (with a reference) or refused (with a reason) by an operator, straight on the database.</summary>
+    public async Task DecideAsync(string operatorName, long payout, string? reference = null, string? reason = null)
+    {
+        await using var database = Database.Open(Server.DatabasePath);
+        var row = await new OperatorStore(database).FindAsync(operatorName, CancellationToken.None);
+        var by = new ActingOperator(row!.Id, row.Name, "127.0.0.1");
+        var desk = new PayoutDesk(database);
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        var outcome = reference is not null
+            ? await desk.PayAsync(payout, reference, by, now, CancellationToken.None)
+            : await desk.RefuseAsync(payout, reason!, by, now, CancellationToken.None);
+        Assert.True(outcome.Done, $"payout {payout} was not decided");
+    }
+
     private async Task<long> NewestPayoutAsync(long player)
     {
         await using var database = Database.Open(Server.DatabasePath);

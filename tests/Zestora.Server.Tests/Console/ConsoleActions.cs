@@ -235,6 +235,58 @@ public abstract partial class ConsoleActions(Backend backend)
         Assert.Equal($"/players/{ids["berry_bold"]}", byId.Location);
     }
 
+    [SkippableFact]
+    public async Task The_dashboard_counts_todays_play_the_pending_payouts_and_each_endpoints_requests()
+    {
+        await using var server = await StartAsync();
+        await ConsoleClient.AddOperatorAsync(server.Database.Location, "dee", OperatorRole.Viewer);
+        using var console = await ConsoleClient.SignedInAsync(server.Host.ConsoleAddress!, "dee");
+        var (a, b) = (await server.RegisterAsync(), await server.RegisterAsync());
+        await server.RegisterAsync();
+        await EarnAsync(server, a, 7_000);
+        await EarnAsync(server, a, 5_000);
+        await server.PlayAsync(b);
+        await server.CashoutAsync(a, 3_000, "Player_A");
+        await server.CashoutAsync(a, 2_000, "Player_A");
+
+        var page = (await console.GetAsync("/")).Html;
+
+        long Figure(string name) => long.Parse(
+            System.Text.RegularExpressions.Regex.Match(page, $"data-figure=\"{name}\">([0-9,]+)<").Groups[1].Value.Replace(",", "", StringComparison.Ordinal),
+            CultureInfo.InvariantCulture);
+        Assert.Equal((3L, 2L, 3L, 12_000L, 2L), (Figure("players"), Figure("active"), Figure("started"), Figure("coins"), Figure("pending")));
+        Assert.Contains("5,000 coins · 5 units to pay", page, StringComparison.Ordinal);
+        Assert.Contains("takes writes", page, StringComparison.Ordinal);
+        Assert.Contains("data-endpoint=\"/api/user/play\"", page, StringComparison.Ordinal);
+        Assert.Contains("data-endpoint=\"/api/user/cashout/request\"", page, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task Removing_a_leaderboard_entry_moves_everyone_below_it_up_a_rank()
+    {
+        await using var server = await StartAsync();
+        await ConsoleClient.AddOperatorAsync(server.Database.Location, "pat", OperatorRole.Payer);
+        using var console = await ConsoleClient.SignedInAsync(server.Host.ConsoleAddress!, "pat");
+        var players = new List<(string Hash, long Id)>();
+        foreach (var score in new[] { 90_000, 200, 100 })
+        {
+            var hash = await server.RegisterAsync();
+            await server.PostAsync("/api/leaderboard/report", hash, $",\"leaderboardId\":\"main\",\"score\":{score}");
+            players.Add((hash, (await server.GetAsync(hash)).Long("id")));
+        }
+
+        await console.GetAsync("/leaderboards?board=main");
+        var removed = await console.PostAndFollowAsync("/leaderboards?handler=Remove", new() { ["board"] = "main", ["player"] = Id(players[0].Id), ["reason"] = "no game scores that" });
+        var last = await server.PostAsync("/api/leaderboard/report", players[2].Hash, ",\"leaderboardId\":\"main\",\"score\":100");
+        var top = await server.PostAsync("/api/leaderboard/top", "{\"leaderboardId\":\"main\",\"limit\":10}");
+
+        Assert.Contains("score of 90,000 is removed from main", removed.Done, StringComparison.Ordinal);
+        Assert.Equal(2, last.Long("rank"));
+        Assert.Equal([(1L, 200L), (2L, 100L)], top.Data.GetProperty("entries").EnumerateArray()
+            .Select(e => (e.GetProperty("rank").GetInt64(), e.GetProperty("score").GetInt64())).ToArray());
+        Assert.Equal(1, await server.Database.ScalarAsync($"SELECT COUNT(*) FROM audit WHERE action = 'score_removed' AND account_id = {players[0].Id} AND detail = 'score 90000; reason: no game scores that'"));
+    }
+
     private static string Id(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Day(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

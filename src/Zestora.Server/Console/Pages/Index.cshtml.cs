@@ -1,10 +1,20 @@
+using Zestora.Server.Data;
+using Zestora.Server.Metrics;
+
 namespace Zestora.Server.Console.Pages;
 
-internal sealed class IndexModel(Dashboard dashboard, TimeProvider clock) : ConsolePage(clock)
+internal sealed class IndexModel(Dashboard dashboard, ServerMetrics metrics, DatabaseHealth health, TimeProvider clock) : ConsolePage(clock)
 {
-    public DashboardFigures Figures { get; private set; } = null!;
+    public static readonly TimeSpan Window = TimeSpan.FromMinutes(5);
+    public static readonly TimeSpan History = TimeSpan.FromMinutes(15);
 
-    public (bool Healthy, TimeSpan Took, string? Problem) DatabaseHealth { get; private set; }
+    public DashboardFigures? Figures { get; private set; }
+
+    public HealthReport Health { get; private set; } = null!;
+
+    public DatabaseFigures Database { get; private set; } = null!;
+
+    public List<RequestLine> Requests { get; private set; } = [];
 
     public string DatabaseKind => dashboard.DatabaseKind;
 
@@ -13,7 +23,20 @@ internal sealed class IndexModel(Dashboard dashboard, TimeProvider clock) : Cons
     public async Task OnGetAsync()
     {
         var ct = HttpContext.RequestAborted;
-        DatabaseHealth = await dashboard.HealthAsync(ct);
-        Figures = DatabaseHealth.Healthy ? await dashboard.FiguresAsync(Midnight, ct) : new DashboardFigures(0, 0, 0, 0, 0, 0, 0, 0, 0);
+        Health = await health.CheckAsync(ct);
+        Database = await metrics.DatabaseAsync(Window, ct);
+        // A database that cannot take a write may still answer reads; the page says which it is either way.
+        try
+        {
+            Figures = await dashboard.FiguresAsync(Midnight, ct);
+        }
+        catch (System.Data.Common.DbException)
+        {
+            Figures = null;
+        }
+        var minutes = metrics.RequestHistory(History, TimeSpan.FromMinutes(1));
+        Requests = metrics.Requests(Window)
+            .Select(f => new RequestLine(f, minutes.Select(m => m.Figures.FirstOrDefault(e => e.Endpoint == f.Endpoint)?.PerSecond * 60 ?? 0).ToList()))
+            .ToList();
     }
 }
