@@ -8,12 +8,9 @@ public sealed class PayoutQueue(ConsoleSite site) : IClassFixture<ConsoleSite>
     [SkippableFact]
     public async Task A_real_cash_out_waits_in_the_queue_beside_its_ledger_and_is_marked_paid_with_a_reference()
     {
-        var browser = site.Browser;
-        await site.ReadyOperatorAsync("paula", "payer");
-        var player = await site.PlayerWithPayoutAsync(collected: 75_000, cashout: 60_000, name: "fruit_fan");
-        await using var context = await browser.CreateBrowserContextAsync();
-        var page = await site.SignedInPageAsync(context, "paula");
-        var payout = Card(await PayoutOfAsync(page, player));
+        var (context, page, player) = await QueueOfAsync("paula", "payer", collected: 75_000, cashout: 60_000, name: "fruit_fan");
+        await using var signedIn = context;
+        var payout = Card(player.PayoutId);
 
         // ---- the request, the player's balance and ledger beside it ----
         Assert.Contains("fruit_fan", await ConsoleSite.TextAsync(page, payout + " h3"), StringComparison.Ordinal);
@@ -40,12 +37,9 @@ public sealed class PayoutQueue(ConsoleSite site) : IClassFixture<ConsoleSite>
     [SkippableFact]
     public async Task Refusing_a_payout_gives_its_amount_back_to_the_balance()
     {
-        var browser = site.Browser;
-        await site.ReadyOperatorAsync("rita", "payer");
-        var player = await site.PlayerWithPayoutAsync(collected: 30_000, cashout: 25_000, name: "CitrusQueen");
-        await using var context = await browser.CreateBrowserContextAsync();
-        var page = await site.SignedInPageAsync(context, "rita");
-        var payout = Card(await PayoutOfAsync(page, player));
+        var (context, page, player) = await QueueOfAsync("rita", "payer", collected: 30_000, cashout: 25_000, name: "CitrusQueen");
+        await using var signedIn = context;
+        var payout = Card(player.PayoutId);
 
         await ConsoleSite.FillAsync(page, payout + " input[name=reason]", "the same bank account as player 3");
         await ConsoleSite.ClickAndWaitAsync(page, payout + " button.stop");
@@ -91,12 +85,9 @@ public sealed class PayoutQueue(ConsoleSite site) : IClassFixture<ConsoleSite>
     [SkippableFact]
     public async Task A_viewer_sees_no_button_and_the_form_they_post_anyway_is_refused()
     {
-        var browser = site.Browser;
-        await site.ReadyOperatorAsync("vera", "viewer");
-        var player = await site.PlayerWithPayoutAsync(collected: 10_000, cashout: 10_000, name: "looked_at");
-        await using var context = await browser.CreateBrowserContextAsync();
-        var page = await site.SignedInPageAsync(context, "vera");
-        var payout = Card(await PayoutOfAsync(page, player));
+        var (context, page, player) = await QueueOfAsync("vera", "viewer", collected: 10_000, cashout: 10_000, name: "looked_at");
+        await using var signedIn = context;
+        var payout = Card(player.PayoutId);
 
         Assert.Null(await page.QuerySelectorAsync(payout + " form"));
         Assert.Contains("payer role decides", await ConsoleSite.TextAsync(page, payout), StringComparison.Ordinal);
@@ -120,12 +111,9 @@ public sealed class PayoutQueue(ConsoleSite site) : IClassFixture<ConsoleSite>
     [SkippableFact]
     public async Task A_form_posted_without_its_anti_forgery_token_is_refused_and_changes_nothing()
     {
-        var browser = site.Browser;
-        await site.ReadyOperatorAsync("tom", "payer");
-        var player = await site.PlayerWithPayoutAsync(collected: 10_000, cashout: 10_000, name: "forged_form");
-        await using var context = await browser.CreateBrowserContextAsync();
-        var page = await site.SignedInPageAsync(context, "tom");
-        var payout = Card(await PayoutOfAsync(page, player));
+        var (context, page, player) = await QueueOfAsync("tom", "payer", collected: 10_000, cashout: 10_000, name: "forged_form");
+        await using var signedIn = context;
+        var payout = Card(player.PayoutId);
 
         await page.EvaluateFunctionAsync("s => document.querySelector(s + ' form input[name=__RequestVerificationToken]').remove()", payout);
         await ConsoleSite.FillAsync(page, payout + " input[name=reference]", "forged");
@@ -139,12 +127,21 @@ public sealed class PayoutQueue(ConsoleSite site) : IClassFixture<ConsoleSite>
 
     private static string Card(long payout) => $"article[data-payout='{payout}']";
 
-    // The queue, oldest first, filtered to the player: their payout is the one card.
-    private async Task<long> PayoutOfAsync(PuppeteerSharp.IPage page, Player player)
+    /// <summary>
+    /// An operator of <paramref name="role"/> signed in a browser of their own, looking at the queue
+    /// filtered to a player made by real calls: that player's payout is the one card.
+    /// </summary>
+    private async Task<(PuppeteerSharp.IBrowserContext Context, PuppeteerSharp.IPage Page, Player Player)> QueueOfAsync(
+        string operatorName, string role, long collected, long cashout, string name)
     {
+        var browser = site.Browser;
+        await site.ReadyOperatorAsync(operatorName, role);
+        var player = await site.PlayerWithPayoutAsync(collected, cashout, name);
+        var context = await browser.CreateBrowserContextAsync();
+        var page = await site.SignedInPageAsync(context, operatorName);
         await site.OpenAsync(page, $"/payouts?player={player.Id}");
         Assert.Equal(1, await page.EvaluateExpressionAsync<int>("document.querySelectorAll('article[data-payout]').length"));
         Assert.Equal(player.PayoutId, await page.EvaluateExpressionAsync<long>("+document.querySelector('article[data-payout]').dataset.payout"));
-        return player.PayoutId;
+        return (context, page, player);
     }
 }
