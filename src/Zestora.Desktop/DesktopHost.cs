@@ -53,7 +53,6 @@ internal static class DesktopHost
         var engine = new GameEngine(services);
         var art = new GameArt(assets.Root);
         GameScreens.Register(engine, art);
-        engine.RegisterScreen(new DemoScreen(art));
         var start = settings.Screen ?? ScreenNames.Welcome;
         if (!Screens.Exists(start))
         {

@@ -22,7 +22,7 @@ public sealed record DesktopSettings
         new("--window", "ZESTORA_WINDOW", "WxH", $"open the window at W×H pixels (default {DefaultWidth}x{DefaultHeight})"),
         new("--mute", "ZESTORA_MUTE", null, "play no sound (the variable takes 1/0, true/false, yes/no, on/off)"),
         new("--seed", "ZESTORA_SEED", "N", "seed the random source so a run can be repeated exactly"),
-        new("--screen", "ZESTORA_SCREEN", "NAME", "open a screen directly: welcome, select_map, play, or the host's demo"),
+        new("--screen", "ZESTORA_SCREEN", "NAME", $"open a screen directly: {ScreenNames.Welcome}, {ScreenNames.SelectMap} or {ScreenNames.Play}"),
         new("--level", "ZESTORA_LEVEL", "N", "with --screen play: the level to play"),
         new("--server", "ZESTORA_SERVER", "URL", "use the game server at URL instead of the embedded one (HTTPS unless loopback)"),
         new("--probe", "ZESTORA_PROBE", "HOST:PORT", "where the connectivity check connects (default: the game server)"),

@@ -1,14 +1,23 @@
-using System.Numerics;
+using Zestora.Desktop.Tests.PlayThrough;
+using Zestora.Game;
 
 namespace Zestora.Desktop.Tests.Window;
 
-/// <summary>The real game in a real window: started, looked at, clicked, and closed.</summary>
+/// <summary>
+/// The real game in a real window, on its home screen: started, looked at in windows of several
+/// shapes, clicked, heard, and closed.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class DesktopWindowTests : IDisposable
 {
+    // The canvas is 1080 × 1920; points below are canvas units from the view's middle, y up.
+    private const float CanvasHeight = 1920f;
+    private const float CashoutY = -780f;
+
     private static readonly TimeSpan WindowTimeout = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(8);
     private static readonly (int, int, int) Bar = (12, 10, 16);
+    private static readonly (float X, float Y) SoundSwitch = (-440f, 860f);
 
     private readonly XServer x;
     private readonly string dataDir = Directory.CreateTempSubdirectory("zestora-window-").FullName;
@@ -18,94 +27,94 @@ public sealed class DesktopWindowTests : IDisposable
     public void Dispose() => Directory.Delete(dataDir, recursive: true);
 
     [WindowFact]
-    public void The_demo_screen_draws_reacts_to_a_click_and_closes_cleanly()
+    public void The_home_screen_draws_shows_a_press_and_its_effect_and_its_choices_are_saved_on_the_way_out()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");
-        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo"], SoundToFile(soundFile));
+        var data = new DataFolder(dataDir);
+        using var game = GameProcess.Start(x, dataDir, ["--mute"], SoundToFile(soundFile));
         var window = game.WaitForWindow(WindowTimeout);
         Assert.Equal((540, 960), (window.Width, window.Height));
-        var demo = new DemoLayout(window);
+        var view = Letterbox.Fit(window.Width, window.Height);
 
-        Thread.Sleep(TimeSpan.FromSeconds(2));
-        var before = Picture.Load(game.Screenshot());
-        Assert.Equal((540, 960), (before.Width, before.Height));
-        var (distinct, topShare) = before.Palette();
+        // The account stores what the server sent once it has signed in, and next only at its refresh,
+        // minutes away: from then on only the exit saves. The cover fades: judge the button once it has gone.
+        var home = game.ScreenshotUntil(p => IsHome(p, view) && IsBlue(p.Mean(CashoutEnd(view))) && data.PreferenceInt(Account.LastEnergyKey) is not null, Settle);
+        Assert.True(IsHome(home, view), $"the home screen did not uncover: {home.Mean(PlayButton(view))}\n{game.ErrorOutput}");
+        Assert.NotNull(data.PreferenceInt(Account.LastEnergyKey));
+        Assert.Equal((540, 960), (home.Width, home.Height));
+        var (distinct, topShare) = home.Palette();
         Assert.True(distinct > 500 && topShare < 0.9, $"the frame looks blank: {distinct} colours, the commonest covers {topShare:P0}");
 
-        // After two seconds the body has fallen and rests on the floor; where it started is empty.
-        var (ox, oy) = demo.WorldToWindow(new Vector2(0.3f, -1.52f));
-        var (r, g, b) = before.Mean(new PixelRect(ox - 5, oy - 5, 10, 10));
-        Assert.True(r > 180 && r > g + 40 && g > b, $"no orange fruit resting on the floor at ({ox}, {oy}): {r:F0},{g:F0},{b:F0}");
-        var (sx, sy) = demo.WorldToWindow(new Vector2(0.3f, 1.8f));
-        Assert.True(before.Mean(new PixelRect(sx - 5, sy - 5, 10, 10)).R < 100, "the fruit is still where it started");
+        game.Click(Canvas(view, SoundSwitch.X, SoundSwitch.Y));
+        var off = game.ScreenshotUntil(p => p.CountChanged(home, SoundIcon(view)) > 40, Settle);
+        Assert.True(off.CountChanged(home, SoundIcon(view)) > 40, "the sound switch did not show itself off");
+        Assert.True(data.PreferenceInt(SoundMusicButtonControll.SoundKey) != 1, "the switch saved its choice itself: nothing here shows the exit saving");
 
-        var (bx, by) = demo.ButtonCenter;
-        game.Press(bx, by);
-        var pressed = game.ScreenshotUntil(p => p.Brightness(demo.Button) < 0.8 * before.Brightness(demo.Button), Settle);
+        // Held down, the cash-out button shrinks and the grass shows at its ends; let go, it opens its form.
+        Assert.True(IsBlue(home.Mean(CashoutEnd(view))), $"no cash-out button: {home.Mean(CashoutEnd(view))}");
+        var (cashoutX, cashoutY) = Canvas(view, 0f, CashoutY);
+        game.Press(cashoutX, cashoutY);
+        var pressed = game.ScreenshotUntil(p => IsGreen(p.Mean(CashoutEnd(view))), Settle);
         game.Release();
-        var after = game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 300, Settle);
-
-        Assert.True(pressed.Brightness(demo.Button) < 0.8 * before.Brightness(demo.Button), "the button did not darken while pressed");
-        Assert.InRange(after.Brightness(demo.Button), 0.97 * before.Brightness(demo.Button), 1.03 * before.Brightness(demo.Button));
-        Assert.True(after.CountChanged(before, demo.Status) > 300, "the status label did not change after the click");
-        Assert.Equal(0, after.CountChanged(before, demo.Title));
+        var form = game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
+        Assert.True(IsGreen(pressed.Mean(CashoutEnd(view))), $"the cash-out button did not shrink while held: {pressed.Mean(CashoutEnd(view))}");
+        Assert.True(ShowsCashoutForm(form, view), $"the cash-out form did not open: {form.Mean(FormHeader(view))}, {form.Mean(FormBody(view))}");
 
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
-        Assert.True(File.Exists(Path.Join(dataDir, DesktopHost.PreferencesFile)), "preferences were not saved on the way out");
+        Assert.Equal(1, data.PreferenceInt(SoundMusicButtonControll.SoundKey));
+        Assert.Equal(1, data.PreferenceInt(SoundMusicButtonControll.MusicKey));
         Assert.False(File.Exists(soundFile), "a muted game opened the sound device");
     }
 
     [WindowFact]
     public void The_view_keeps_its_portrait_shape_in_any_window_and_clicks_land_inside_it()
     {
-        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo", "--window", "800x600"]);
+        using var game = GameProcess.Start(x, dataDir, ["--mute", "--window", "800x600"]);
         var window = game.WaitForWindow(WindowTimeout);
         Assert.Equal((800, 600), (window.Width, window.Height));
-        var demo = new DemoLayout(window);
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        var before = Picture.Load(game.Screenshot());
+        var view = Letterbox.Fit(window.Width, window.Height);
+        var home = WaitForHome(game, view);
 
-        var view = demo.View;
         Assert.True(view.X > 200, $"expected bars beside a portrait view, got {view}");
-        Assert.Equal(Bar, before.At(view.X / 2, 300));
-        Assert.Equal(Bar, before.At(view.X + view.Width + view.X / 2, 300));
-        Assert.NotEqual(Bar, before.At(view.X + 2, 300));
+        Assert.Equal(Bar, home.At(view.X / 2, 300));
+        Assert.Equal(Bar, home.At(view.X + view.Width + view.X / 2, 300));
+        Assert.NotEqual(Bar, home.At(view.X + 2, 300));
 
-        var (bx, by) = demo.ButtonCenter;
-        game.Press(bx, by);
-        Thread.Sleep(250);
-        game.Release();
-        var after = game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 100, Settle);
-        Assert.True(after.CountChanged(before, demo.Status) > 100, "a click on the letterboxed button did not reach it");
+        game.Click(Canvas(view, 0f, CashoutY));
+        var form = game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
+        Assert.True(ShowsCashoutForm(form, view), "a click on the letterboxed cash-out button did not open its form");
 
-        // Made taller than 9:16 while running: the bars move above and below.
+        // Made taller than 9:16 while running: the bars move above and below, the form with the view.
         var tall = game.Resize(600, 1200);
-        var resized = game.ScreenshotUntil(p => p.Height == 1200, Settle);
+        var tallView = Letterbox.Fit(tall.Width, tall.Height);
+        var resized = game.ScreenshotUntil(p => p.Height == 1200 && ShowsCashoutForm(p, tallView), Settle);
         Assert.Equal((600, 1200), (resized.Width, resized.Height));
-        var tallView = new DemoLayout(tall).View;
         Assert.True(tallView.Y > 50 && tallView.Width == 600, $"expected bars above and below, got {tallView}");
         Assert.Equal(Bar, resized.At(300, tallView.Y / 2));
         Assert.Equal(Bar, resized.At(300, tallView.Y + tallView.Height + tallView.Y / 2));
+        Assert.True(ShowsCashoutForm(resized, tallView), "the resized window lost the form");
         Assert.True(resized.Palette().Distinct > 500, "the resized window lost its picture");
     }
 
     [WindowFact]
     public void F11_fills_the_display_with_the_letterboxed_view_and_a_second_F11_gives_the_window_back()
     {
-        using var game = GameProcess.Start(x, dataDir, ["--mute", "--screen", "demo"]);
+        using var game = GameProcess.Start(x, dataDir, ["--mute"]);
         var window = game.WaitForWindow(WindowTimeout);
+        WaitForHome(game, Letterbox.Fit(window.Width, window.Height));
         var dimensions = Tools.Run(x.Display, "xdpyinfo").Split('\n').First(l => l.TrimStart().StartsWith("dimensions:", StringComparison.Ordinal));
         var size = dimensions.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1].Split('x').Select(int.Parse).ToArray();
         var (screenW, screenH) = (size[0], size[1]);
 
         Tools.Run(x.Display, "xte", "key F11");
         var full = game.WaitForWindowWhere(w => (w.X, w.Y, w.Width, w.Height) == (0, 0, screenW, screenH), Settle, "cover the display");
-        var shot = game.ScreenshotUntil(p => p.Width == screenW && p.Palette().Distinct > 500, Settle);
+        var view = Letterbox.Fit(full.Width, full.Height);
+        var shot = game.ScreenshotUntil(p => p.Width == screenW && IsHome(p, view), Settle);
 
         // The 9:16 view stands in the middle of the display, whole, with bars at its sides.
-        var view = new DemoLayout(full).View;
         Assert.Equal((screenW, screenH), (shot.Width, shot.Height));
         Assert.Equal(screenH, view.Height);
+        Assert.True(IsHome(shot, view), $"the home screen is not where the view is: {shot.Mean(PlayButton(view))}");
         Assert.Equal(Bar, shot.At(view.X / 2, screenH / 2));
         Assert.Equal(Bar, shot.At(view.X + view.Width + view.X / 2, screenH / 2));
         foreach (var y in new[] { 5, screenH / 2, screenH - 5 })
@@ -136,31 +145,79 @@ public sealed class DesktopWindowTests : IDisposable
     public void A_click_plays_the_button_sound_through_the_sound_device()
     {
         var soundFile = Path.Join(dataDir, "sound.wav");
-        using var game = GameProcess.Start(x, dataDir, ["--screen", "demo"], SoundToFile(soundFile));
-        var demo = new DemoLayout(game.WaitForWindow(WindowTimeout));
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        var before = Picture.Load(game.Screenshot());
+        using var game = GameProcess.Start(x, dataDir, [], SoundToFile(soundFile));
+        var window = game.WaitForWindow(WindowTimeout);
+        var view = Letterbox.Fit(window.Width, window.Height);
+        WaitForHome(game, view);
 
-        var (bx, by) = demo.ButtonCenter;
-        game.Press(bx, by);
-        Thread.Sleep(250);
-        game.Release();
-        game.ScreenshotUntil(p => p.CountChanged(before, demo.Status) > 300, Settle);
+        // The home music plays from here on; the click must be found in what is written after the press only.
+        var pressedAt = WaveFile.ReadMono16(soundFile).Length;
+        game.Click(Canvas(view, 0f, CashoutY));
+        game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
         Thread.Sleep(500);
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
 
-        var samples = WaveFile.ReadMono16(soundFile);
-        const int rate = 48_000;
-        Assert.True(samples.Length > rate, $"only {samples.Length} samples were written");
-        Assert.True(samples.AsSpan(0, rate / 2).ToArray().All(s => Math.Abs((int)s) < 8), "sound before the click");
-        Assert.True(samples.Count(s => Math.Abs((int)s) > 1000) > 500, "the click made no audible sound");
+        var recording = WaveFile.ReadMono16(soundFile);
+        var click = WaveFile.ReadMono16(Path.Join(Path.GetDirectoryName(DesktopBuild.Dll), "assets", GameAssets.SoundClick));
+        var likeness = WaveFile.Likeness(recording, click);
+        Assert.True(likeness.Length > pressedAt, $"only {recording.Length} samples were written");
+        var before = likeness[..pressedAt].Max();
+        var after = likeness[pressedAt..].Max();
+        var loudest = recording.Skip(Array.IndexOf(likeness, after)).Take(click.Length).Max(s => Math.Abs((int)s));
+        Assert.True(before < 0.3, $"the button sound before the click: likeness {before:F2}");
+        Assert.True(after > 0.6, $"no button sound after the click: likeness {after:F2}");
+        Assert.True(loudest > click.Max(s => Math.Abs((int)s)) / 2, $"the button sound is too quiet: peak {loudest}");
     }
 
-    // OpenAL Soft writes what it plays to a WAV file instead of a sound card.
+    private static Picture WaitForHome(GameProcess game, Letterbox view)
+    {
+        // The home screen opens covered and uncovers once the level map waits behind it.
+        var home = game.ScreenshotUntil(p => IsHome(p, view), Settle);
+        Assert.True(IsHome(home, view), $"the home screen did not uncover: {home.Mean(PlayButton(view))}\n{game.ErrorOutput}");
+        return home;
+    }
+
+    private static bool IsHome(Picture p, Letterbox view) => IsGreen(p.Mean(PlayButton(view)));
+
+    private static bool ShowsCashoutForm(Picture p, Letterbox view) => IsHeaderBlue(p.Mean(FormHeader(view))) && IsCream(p.Mean(FormBody(view)));
+
+    private static PixelRect PlayButton(Letterbox view) => Region(view, -120f, -560f, 16f, 16f);
+
+    private static PixelRect FormHeader(Letterbox view) => Region(view, -250f, 450f, 20f, 20f);
+
+    private static PixelRect FormBody(Letterbox view) => Region(view, -330f, -330f, 20f, 20f);
+
+    private static PixelRect SoundIcon(Letterbox view) => Region(view, SoundSwitch.X, SoundSwitch.Y, 24f, 24f);
+
+    // The button's left end: inside it at rest (360 units wide), outside it at nine tenths of that while held.
+    private static PixelRect CashoutEnd(Letterbox view) => Region(view, -170f, CashoutY, 4f, 16f);
+
+    // OpenAL Soft writes what it plays to a WAV file instead of a sound card, at the clips' own rate.
     private Dictionary<string, string> SoundToFile(string path)
     {
         var config = Path.Join(dataDir, "alsoft.conf");
-        File.WriteAllText(config, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=48000\n[wave]\nfile={path}\n");
+        File.WriteAllText(config, $"[general]\ndrivers=wave\nchannels=mono\nsample-type=int16\nfrequency=44100\n[wave]\nfile={path}\n");
         return new Dictionary<string, string> { ["ALSOFT_CONF"] = config };
     }
+
+    private static (int X, int Y) Canvas(Letterbox view, float x, float y)
+    {
+        var scale = view.Height / CanvasHeight;
+        return ((int)(view.X + view.Width / 2f + x * scale), (int)(view.Y + view.Height / 2f - y * scale));
+    }
+
+    private static PixelRect Region(Letterbox view, float x, float y, float halfWidth, float halfHeight)
+    {
+        var (left, top) = Canvas(view, x - halfWidth, y + halfHeight);
+        var (right, bottom) = Canvas(view, x + halfWidth, y - halfHeight);
+        return new PixelRect(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
+    }
+
+    private static bool IsGreen((double R, double G, double B) c) => c.G > c.R + 30 && c.G > c.B + 30;
+
+    private static bool IsBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > c.G + 20;
+
+    private static bool IsHeaderBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > 180;
+
+    private static bool IsCream((double R, double G, double B) c) => c.R > 225 && c.G > 205 && c.B > 170 && c.R - c.B < 70;
 }
