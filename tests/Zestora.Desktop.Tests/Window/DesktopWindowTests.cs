@@ -37,15 +37,15 @@ public sealed class DesktopWindowTests : IDisposable
         var view = Letterbox.Fit(window.Width, window.Height);
 
         // The account stores what the server sent once it has signed in, and next only at its refresh,
-        // minutes away: from then on only the exit saves. The cover fades: judge the button once it has gone.
-        var home = game.ScreenshotUntil(p => IsHome(p, view) && IsBlue(p.Mean(CashoutEnd(view))) && data.PreferenceInt(Account.LastEnergyKey) is not null, Settle);
-        Assert.True(IsHome(home, view), $"the home screen did not uncover: {home.Mean(PlayButton(view))}\n{game.ErrorOutput}");
+        // minutes away: from then on only the exit saves.
+        var home = WaitForHome(game, view, () => data.PreferenceInt(Account.LastEnergyKey) is not null);
         Assert.NotNull(data.PreferenceInt(Account.LastEnergyKey));
         Assert.Equal((540, 960), (home.Width, home.Height));
         var (distinct, topShare) = home.Palette();
         Assert.True(distinct > 500 && topShare < 0.9, $"the frame looks blank: {distinct} colours, the commonest covers {topShare:P0}");
 
-        game.Click(Canvas(view, SoundSwitch.X, SoundSwitch.Y));
+        // Switched off, the sound switch shows it at once and keeps the choice in memory for the exit to save.
+        HeldClick(game, Canvas(view, SoundSwitch.X, SoundSwitch.Y));
         var off = game.ScreenshotUntil(p => p.CountChanged(home, SoundIcon(view)) > 40, Settle);
         Assert.True(off.CountChanged(home, SoundIcon(view)) > 40, "the sound switch did not show itself off");
         Assert.True(data.PreferenceInt(SoundMusicButtonControll.SoundKey) != 1, "the switch saved its choice itself: nothing here shows the exit saving");
@@ -80,7 +80,7 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(Bar, home.At(view.X + view.Width + view.X / 2, 300));
         Assert.NotEqual(Bar, home.At(view.X + 2, 300));
 
-        game.Click(Canvas(view, 0f, CashoutY));
+        HeldClick(game, Canvas(view, 0f, CashoutY));
         var form = game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
         Assert.True(ShowsCashoutForm(form, view), "a click on the letterboxed cash-out button did not open its form");
 
@@ -152,8 +152,9 @@ public sealed class DesktopWindowTests : IDisposable
 
         // The home music plays from here on; the click must be found in what is written after the press only.
         var pressedAt = WaveFile.ReadMono16(soundFile).Length;
-        game.Click(Canvas(view, 0f, CashoutY));
-        game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
+        HeldClick(game, Canvas(view, 0f, CashoutY));
+        var form = game.ScreenshotUntil(p => ShowsCashoutForm(p, view), Settle);
+        Assert.True(ShowsCashoutForm(form, view), "the click did not reach the cash-out button");
         Thread.Sleep(500);
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
 
@@ -163,18 +164,35 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(likeness.Length > pressedAt, $"only {recording.Length} samples were written");
         var before = likeness[..pressedAt].Max();
         var after = likeness[pressedAt..].Max();
-        var loudest = recording.Skip(Array.IndexOf(likeness, after)).Take(click.Length).Max(s => Math.Abs((int)s));
+        var loudest = recording.Skip(Array.IndexOf(likeness, after, pressedAt)).Take(click.Length).Max(s => Math.Abs((int)s));
         Assert.True(before < 0.3, $"the button sound before the click: likeness {before:F2}");
         Assert.True(after > 0.6, $"no button sound after the click: likeness {after:F2}");
         Assert.True(loudest > click.Max(s => Math.Abs((int)s)) / 2, $"the button sound is too quiet: peak {loudest}");
     }
 
-    private static Picture WaitForHome(GameProcess game, Letterbox view)
+    // The home screen opens covered and uncovers once the level map waits behind it. The cover fades
+    // a step a frame and takes the clicks until it has gone: wait until the play button stops changing.
+    private static Picture WaitForHome(GameProcess game, Letterbox view, Func<bool>? also = null)
     {
-        // The home screen opens covered and uncovers once the level map waits behind it.
-        var home = game.ScreenshotUntil(p => IsHome(p, view), Settle);
-        Assert.True(IsHome(home, view), $"the home screen did not uncover: {home.Mean(PlayButton(view))}\n{game.ErrorOutput}");
+        (double R, double G, double B)? last = null;
+        var uncovered = game.TryScreenshotUntil(p =>
+        {
+            var now = p.Mean(PlayButton(view));
+            var still = last is { } l && Math.Abs(now.R - l.R) + Math.Abs(now.G - l.G) + Math.Abs(now.B - l.B) < 2;
+            last = now;
+            return still && IsHome(p, view) && (also?.Invoke() ?? true);
+        }, WindowTimeout, out var home);
+        Assert.True(uncovered, $"the home screen did not uncover: {home.Mean(PlayButton(view))}\n{game.ErrorOutput}");
         return home;
+    }
+
+    // The game reads the mouse once a frame: a press let go before a slow frame comes is never seen.
+    // Held until a frame has drawn a screenshot, it has been.
+    private static void HeldClick(GameProcess game, (int X, int Y) at)
+    {
+        game.Press(at.X, at.Y);
+        game.Screenshot();
+        game.Release();
     }
 
     private static bool IsHome(Picture p, Letterbox view) => IsGreen(p.Mean(PlayButton(view)));
