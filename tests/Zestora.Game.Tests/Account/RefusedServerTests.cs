@@ -1,3 +1,5 @@
+using Zestora.Testing;
+
 namespace Zestora.Game.Tests;
 
 [Collection("game")]

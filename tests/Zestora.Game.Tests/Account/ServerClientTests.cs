@@ -1,6 +1,7 @@
 using System.Text;
 using Zestora.Engine;
 using Zestora.Protocol;
+using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
 
