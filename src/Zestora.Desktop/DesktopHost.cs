@@ -31,6 +31,11 @@ internal static class DesktopHost
 
         var log = new ConsoleDiagnosticLog();
         var folders = new OsAppFolders(settings.DataDir);
+        if (DataFolderCheck.Check(folders.Paths.Data) is { } unusable)
+        {
+            return ShowProblem(settings, assets, log, unusable);
+        }
+
         var quit = new DesktopQuitService();
         var services = new PlatformServices
         {
@@ -77,16 +82,27 @@ internal static class DesktopHost
         quit.Game = game;
         ShareAndLeaderboard.Install(engine, game);
         using var signals = GracefulExit.OnTerminate(game);
-        bool? connected = null;
-        game.BeforeFirstFrame = () => (connected = ConnectServer(settings, embedded, log)).Value;
+        // A server that did not start is shown in the window in place of the game.
+        StartProblem? serverProblem = null;
+        game.BeforeFirstFrame = () =>
+        {
+            serverProblem = ConnectServer(settings, embedded, log, folders.persistentDataPath);
+            if (serverProblem is { } failed)
+            {
+                engine.RegisterScreen(new ProblemScreen(art, failed));
+                Screens.Load(ProblemScreen.ScreenName);
+            }
+
+            return true;
+        };
         attach?.Invoke(game);
 
         game.Run();
         (services.Audio as IDisposable)?.Dispose();
-        return connected == false ? 1 : 0;
+        return serverProblem is null ? 0 : 1;
     }
 
-    private static bool ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log)
+    private static StartProblem? ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log, string dataDir)
     {
         Uri origin;
         try
@@ -96,7 +112,7 @@ internal static class DesktopHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
-            return false;
+            return DataFolderCheck.ServerFailed(Path.Join(dataDir, EmbeddedServer.DatabaseFile), e);
         }
 
         if (!ServerSettings.SetServer(origin.GetLeftPart(UriPartial.Authority)))
@@ -109,7 +125,38 @@ internal static class DesktopHost
             ServerSettings.SetProbe(probe.Host, probe.Port);
         }
 
-        return true;
+        return null;
+    }
+
+    /// <summary>
+    /// The window with <paramref name="shown"/> and nothing else, until the player closes it; the
+    /// data folder is not used, so its own files stay as they are. Always 1.
+    /// </summary>
+    private static int ShowProblem(DesktopSettings settings, AssetFolder assets, IDiagnosticLog log, StartProblem shown)
+    {
+        Console.Error.WriteLine($"Zestora: {shown}");
+        var quit = new DesktopQuitService();
+        var services = new PlatformServices
+        {
+            Log = log,
+            // Screenshots (F12) go to the system's temporary folder.
+            Folders = new OsAppFolders(Path.Join(Path.GetTempPath(), "zestora-start-problem")),
+            Preferences = new MemoryPreferences(),
+            Quit = quit,
+            Audio = AudioStartup.Choose(settings.Mute, log),
+        };
+        var engine = new GameEngine(services);
+        var art = new GameArt(assets.Root);
+        engine.RegisterScreen(new ProblemScreen(art, shown));
+        using var fonts = new FontLibrary(assets, log);
+        var scene = SceneRenderer.For(engine);
+        scene.TextMeasurer = new FontTextMeasurer(fonts);
+        Screens.Load(ProblemScreen.ScreenName);
+        using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
+        quit.Game = game;
+        game.Run();
+        (services.Audio as IDisposable)?.Dispose();
+        return 1;
     }
 
     /// <summary>

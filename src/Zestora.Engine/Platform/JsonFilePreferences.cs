@@ -32,7 +32,8 @@ public sealed class JsonFilePreferences : MemoryPreferences
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             AtomicFile.Write(Path, WriteJson);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // The JSON writer refuses a value too long for it (over about 166 MB) with an ArgumentException.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             log.Write($"Preferences: could not write {Path}: {e.Message}");
         }

@@ -66,7 +66,7 @@ public sealed class OsAppFolders : IAppFolders
     }
 
     /// <summary>The folders without touching the disk.</summary>
-    internal (string Data, string Cache) Paths => (dataPath, cachePath);
+    public (string Data, string Cache) Paths => (dataPath, cachePath);
 
     private static void Ensure(string path, ref bool created)
     {

@@ -130,16 +130,56 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Equal(window, back);
     }
 
-    [WindowFact]
-    public void A_game_whose_own_server_cannot_open_its_database_says_so_and_ends_with_1()
+    public static TheoryData<string> UnusableFolders => new() { "damaged database", "folder in the way of a file" };
+
+    [WindowTheory]
+    [MemberData(nameof(UnusableFolders))]
+    public void A_data_folder_the_game_cannot_use_is_shown_in_the_window_until_the_player_closes_it_then_ends_with_1(string what)
     {
-        Directory.CreateDirectory(Path.Join(dataDir, EmbeddedServer.DatabaseFile)); // a folder where the database file goes
+        var database = Path.Join(dataDir, EmbeddedServer.DatabaseFile);
+        var folder = dataDir;
+        byte[] damaged = [.. "not a database at all"u8, .. new byte[4096]];
+        if (what == "damaged database")
+        {
+            File.WriteAllBytes(database, damaged);
+        }
+        else
+        {
+            // The data folder's parent is a file: the folder can't be made.
+            var blocker = Path.Join(dataDir, "blocker");
+            File.WriteAllText(blocker, "a file");
+            folder = Path.Join(blocker, "data");
+        }
 
-        using var game = GameProcess.Start(x, dataDir, ["--mute"]);
+        using var game = GameProcess.Start(x, folder, ["--mute"]);
+        game.WaitForWindow(WindowTimeout);
+        // The panel's cream body, on the plain blue of the problem screen.
+        bool Shown(Picture p) => p.Mean(ProblemBody) is var (r, g, b) && r > 220 && g > 200 && b > 170
+            && p.Mean(ProblemCorner) is var (cr, cg, cb) && Math.Abs(cr - 46) < 12 && Math.Abs(cg - 74) < 12 && Math.Abs(cb - 98) < 12;
+        var shown = game.ScreenshotUntil(Shown, Settle);
+        Assert.True(Shown(shown), $"no problem panel: body {shown.Mean(ProblemBody)}, corner {shown.Mean(ProblemCorner)}");
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        Assert.NotNull(game.Pid);
 
-        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(30)));
-        Assert.Contains("Zestora: the game server could not start", game.ErrorOutput);
+        game.Click(CloseButton);
+
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(15)));
+        Assert.Contains(what == "damaged database" ? "the game server could not start" : "can't use its data folder", game.ErrorOutput);
+        if (what == "damaged database")
+        {
+            Assert.Equal(damaged, File.ReadAllBytes(database));
+            Assert.Equal([DesktopHost.PreferencesFile, EmbeddedServer.DatabaseFile], Directory.GetFiles(dataDir).Select(Path.GetFileName).Order());
+        }
+        else
+        {
+            Assert.Equal("a file", File.ReadAllText(Path.Join(dataDir, "blocker")));
+        }
     }
+
+    // At 540×960: the panel's body below its header, a corner of the background, and the Close button.
+    private static readonly PixelRect ProblemBody = new(200, 560, 140, 40);
+    private static readonly PixelRect ProblemCorner = new(4, 4, 30, 30);
+    private static readonly (int X, int Y) CloseButton = (270, 730);
 
     [WindowFact]
     public void A_click_plays_the_button_sound_through_the_sound_device()

@@ -129,4 +129,20 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(100, new JsonFilePreferences(FilePath, log).GetInt("best"));
         Assert.Single(log.Lines);
     }
+
+    [Fact]
+    public void A_value_too_long_to_write_fails_its_save_with_one_log_line_and_keeps_the_old_file()
+    {
+        var prefs = new JsonFilePreferences(FilePath, log);
+        prefs.SetInt("best", 100);
+        prefs.Save();
+
+        prefs.SetString("cashoutUserName", new string('n', 200 * 1024 * 1024));
+        prefs.Save();
+
+        Assert.Equal(100, new JsonFilePreferences(FilePath, log).GetInt("best"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(FilePath, line, StringComparison.Ordinal);
+        Assert.False(File.Exists(FilePath + AtomicFile.TempSuffix));
+    }
 }
