@@ -5,8 +5,9 @@ namespace Zestora.Console.Tests;
 
 /// <summary>
 /// The dashboard, the payout queue and a player's page at a laptop's and a phone's width: nothing
-/// wider than the screen (wide tables scroll inside their cards). The pictures go to
-/// ZESTORA_SCREENSHOTS when it names a folder (docs/screenshots for the README), else beside the test.
+/// wider than the screen (wide tables scroll inside their cards), every other page held to the
+/// same. The pictures go beside the test, and the README's three also to ZESTORA_SCREENSHOTS
+/// when it names a folder (docs/screenshots).
 /// </summary>
 public sealed class Screenshots(ConsoleSite site) : IClassFixture<ConsoleSite>
 {
@@ -23,25 +24,49 @@ public sealed class Screenshots(ConsoleSite site) : IClassFixture<ConsoleSite>
         var player = await SeedAsync();
         await using var context = await browser.CreateBrowserContextAsync();
         var page = await site.SignedInPageAsync(context, "mira");
+        await using var strangers = await browser.CreateBrowserContextAsync();
+        var signIn = await strangers.NewPageAsync();
 
         foreach (var (device, width, height, mobile) in Screens)
         {
-            await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, IsMobile = mobile, HasTouch = mobile, DeviceScaleFactor = mobile ? 2 : 1 });
-            foreach (var (name, path) in new[] { ("dashboard", "/"), ("payouts", "/payouts"), ("player", $"/players/{player.Id}") })
+            var viewport = new ViewPortOptions { Width = width, Height = height, IsMobile = mobile, HasTouch = mobile, DeviceScaleFactor = mobile ? 2 : 1 };
+            await page.SetViewportAsync(viewport);
+            await signIn.SetViewportAsync(viewport);
+            await site.OpenAsync(signIn, "/signin");
+            await ConsoleSite.SubmitSignInAsync(signIn, "mira", "not her password");
+            Assert.True(await signIn.EvaluateExpressionAsync<int>("document.documentElement.scrollWidth") <= width, $"sign-in is too wide on a {device}");
+            await signIn.ScreenshotAsync(Path.Combine(Beside(), $"console-signin-{device}.png"));
+            foreach (var (name, path, shown) in Pages(player))
             {
                 await site.OpenAsync(page, path);
                 var scrollWidth = await page.EvaluateExpressionAsync<int>("document.documentElement.scrollWidth");
                 Assert.True(scrollWidth <= width, $"{name} is {scrollWidth} px wide on a {width} px {device}");
-                await page.ScreenshotAsync(Path.Combine(Folder(), $"console-{name}-{device}.png"), new ScreenshotOptions { FullPage = !mobile });
+                var file = $"console-{name}-{device}.png";
+                await page.ScreenshotAsync(Path.Combine(Beside(), file), new ScreenshotOptions { FullPage = !mobile });
+                if (shown && Environment.GetEnvironmentVariable("ZESTORA_SCREENSHOTS") is { Length: > 0 } docs)
+                {
+                    File.Copy(Path.Combine(Beside(), file), Path.Combine(docs, file), overwrite: true);
+                }
             }
         }
     }
 
-    private static string Folder()
+    // The README shows three of them; every page is held to the width all the same.
+    private static (string Name, string Path, bool Shown)[] Pages(Player player) =>
+    [
+        ("dashboard", "/", true),
+        ("payouts", "/payouts", true),
+        ("player", $"/players/{player.Id}", true),
+        ("paid", "/payouts?tab=paid", false),
+        ("players", "/players", false),
+        ("leaderboards", "/leaderboards", false),
+        ("audit", "/audit", false),
+        ("password", "/password", false),
+    ];
+
+    private static string Beside()
     {
-        var folder = Environment.GetEnvironmentVariable("ZESTORA_SCREENSHOTS") is { Length: > 0 } chosen
-            ? chosen
-            : Path.Combine(AppContext.BaseDirectory, "screenshots");
+        var folder = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(folder);
         return folder;
     }

@@ -75,7 +75,7 @@ public sealed partial class ConsoleSite : IAsyncLifetime
         var operators = new OperatorStore(database);
         var row = await operators.FindAsync(name, CancellationToken.None);
         var audit = new AuditEntry(row!.Id, name, AuditActions.PasswordChanged, null, "operator " + name, "set by the test", "");
-        await operators.SetPasswordAsync(row.Id, Passwords.Hash(OperatorPassword), mustChange: false, audit, 0, CancellationToken.None);
+        await operators.SetPasswordAsync(row.Id, Passwords.Hash(OperatorPassword), mustChange: false, audit, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), CancellationToken.None);
     }
 
     /// <summary>A player made by the game's own calls: registered, a game collected for <paramref name="collected"/>, then a cash-out of <paramref name="cashout"/> as <paramref name="name"/>.</summary>
