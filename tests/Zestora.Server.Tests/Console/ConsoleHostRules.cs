@@ -85,6 +85,23 @@ public sealed class ConsoleHostRules
     }
 
     [Fact]
+    public async Task A_failure_inside_a_page_shows_the_error_page_without_a_trace_and_the_rest_goes_on()
+    {
+        await using var server = await StartAsync();
+        await ConsoleClient.AddOperatorAsync(server.Database.Location, "ann", OperatorRole.Viewer);
+        using var client = await ConsoleClient.SignedInAsync(server.Host.ConsoleAddress!, "ann");
+        await server.Database.ExecuteAsync("DROP TABLE scores");
+
+        var failed = await client.GetAsync("/leaderboards");
+
+        Assert.Equal(HttpStatusCode.InternalServerError, failed.Status);
+        Assert.Equal("Something went wrong", failed.Heading);
+        Assert.DoesNotContain("Exception", failed.Html, StringComparison.Ordinal);
+        Assert.DoesNotContain("scores", failed.Html, StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/payouts")).Status);
+    }
+
+    [Fact]
     public async Task A_form_without_its_token_or_with_another_sessions_token_is_refused()
     {
         await using var server = await StartAsync();
