@@ -145,15 +145,17 @@ def wrk(bases, conns, duration, script, args, env, threads=4):
 
 
 def start_servers(processes, build, database, count, work):
-    dll, current = build
+    dll, current, more = build
     # an older build knows neither flag; this one gets a share of the cluster's 300 connections each
-    extra_flags = ["--metrics-urls", "none", "--db-connections", str(270 // count)] if current else []
+    extra_flags = (["--metrics-urls", "none", "--db-connections", str(270 // count)] if current else []) + more
     bases = []
     for i in range(count):
         port = free_port()
         processes.start(["dotnet", dll, "--urls", f"http://127.0.0.1:{port}", "--db", database, *SERVER_FLAGS, *extra_flags],
                         os.path.join(work, f"server-{i}.log"))
         bases.append(f"http://127.0.0.1:{port}")
+        if i == 0:
+            wait_up(bases[0] + "/healthz")  # the first makes the database; the others find it made
     for base in bases:
         wait_up(base + "/healthz")
     return bases
@@ -229,25 +231,16 @@ def leaderboard_round(opts, builds, postgres, work, round_index, record):
             with Processes() as processes:
                 database = database_for(backend, postgres, work, f"board-{variant}-{round_index}")
                 bases = start_servers(processes, builds[variant], database, 1, work)
-                hashes = os.path.join(work, "board-hashes")
-                open(hashes, "w").close()
-                while sum(1 for _ in open(hashes)) < opts.scores:
-                    wrk(bases, 64, 2, "seed.lua", ["register"], {"HASHES": hashes})
-                with open(hashes) as f:
-                    lines = f.read().split()[:opts.scores]
-                with open(hashes, "w") as f:
-                    f.write("\n".join(lines) + "\n")
-                wrk(bases, 64, max(4, opts.scores // 5000), "seed.lua", ["report"], {"HASHES": hashes})
                 players = os.path.join(work, "board-players")
-                with open(players, "w") as f:
-                    f.write("\n".join(lines[:ACCOUNTS]) + "\n")
+                register(bases[0], ACCOUNTS, players)
+                seed_board(backend, database, opts.scores)
                 wrk(bases, 64, 3, "calls.lua", ["/api/user/play", ""], {"HASHES": players})  # warm-up
                 alone = wrk(bases, 64, opts.duration, "calls.lua", ["/api/user/play", ""], {"HASHES": players})
                 record(dict(scenario="leaderboard", round=round_index, backend=backend, variant=variant,
                             call="play alone", conns=64, **alone))
-                # 30 connections, each waiting 100 ms between its reports: at most 300 a second
+                # 36 connections, each waiting 100 ms between its reports: about 300 a second
                 reports = subprocess.Popen(
-                    [sys.executable, __file__, "--wrk-reports", bases[0], hashes, str(opts.duration + 2)],
+                    [sys.executable, __file__, "--wrk-reports", bases[0], players, str(opts.duration + 2)],
                     stdout=subprocess.PIPE, text=True)
                 time.sleep(1)
                 beside = wrk(bases, 64, opts.duration, "calls.lua", ["/api/user/play", ""], {"HASHES": players})
@@ -255,7 +248,64 @@ def leaderboard_round(opts, builds, postgres, work, round_index, record):
                 record(dict(scenario="leaderboard", round=round_index, backend=backend, variant=variant,
                             call="play beside reports", conns=64, **beside))
                 record(dict(scenario="leaderboard", round=round_index, backend=backend, variant=variant,
-                            call="reports", conns=30, **json.loads(out)))
+                            call="reports", conns=36, **json.loads(out)))
+
+
+def metrics_round(opts, builds, postgres, work, round_index, record):
+    """The ceiling alone and with each metrics library's per-request recording."""
+    variants = ["none", "prometheus-net", "otel"]
+    shift = round_index % len(variants)
+    hashes = os.path.join(work, "hashes")
+    with open(hashes, "w") as f:
+        f.write("\n".join("%032x" % i for i in range(ACCOUNTS)) + "\n")
+    for variant in variants[shift:] + variants[:shift]:
+        with Processes() as processes:
+            port = free_port()
+            processes.start(["dotnet", CEILING_DLL, "--urls", f"http://127.0.0.1:{port}", "--metrics", variant],
+                            os.path.join(work, "ceiling.log"))
+            base = f"http://127.0.0.1:{port}"
+            wait_up_post(base + "/api/ceiling")
+            wrk([base], 64, 3, "calls.lua", ["/api/ceiling", ""], {"HASHES": hashes})
+            for conns in opts.connections:
+                figures = wrk([base], conns, opts.duration, "calls.lua", ["/api/ceiling", ""], {"HASHES": hashes})
+                record(dict(scenario="metrics", round=round_index, backend="-", instances=1, variant=variant,
+                            call="ceiling", conns=conns, **figures))
+
+
+def seed_board(backend, database, scores):
+    """Accounts and scores straight into the database (through the server, the older build's
+    rank counts would make the seeding itself take minutes), with the bucket counts where the
+    schema has them, as its migration builds them."""
+    levels = [(level, 64 ** level) for level in range(6)]
+    counts = [f"INSERT INTO score_counts (leaderboard_id, level, bucket, n) SELECT leaderboard_id, {level}, score / {width}, COUNT(*) "
+              f"FROM scores WHERE leaderboard_id = 'best' AND {f'(score / {width}) % 64 <> 0' if level < 5 else f'score / {width} <> 0'} "
+              f"GROUP BY leaderboard_id, score / {width}" for level, width in levels]
+    if backend == "sqlite":
+        import sqlite3
+        with sqlite3.connect(database, timeout=30) as db:
+            db.execute(f"WITH RECURSIVE seq(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM seq WHERE i < {scores}) "
+                       "INSERT INTO accounts (auth_digest, energy, last_energy_at, created_at) SELECT randomblob(32), 20, 0, 0 FROM seq")
+            db.execute(f"INSERT INTO scores (leaderboard_id, account_id, score, updated_at) "
+                       f"SELECT 'best', id, abs(random()) % 100001, 0 FROM accounts ORDER BY id DESC LIMIT {scores}")
+            if db.execute("SELECT COUNT(*) FROM sqlite_master WHERE name = 'score_counts'").fetchone()[0]:
+                for sql in counts:
+                    db.execute(sql)
+        return
+    port = re.search(r"Port=(\d+)", database).group(1)
+    name = re.search(r"Database=(\w+)", database).group(1)
+    statements = [
+        f"INSERT INTO accounts (auth_digest, energy, last_energy_at, created_at) "
+        f"SELECT decode(md5(random()::text || i::text), 'hex'), 20, 0, 0 FROM generate_series(1, {scores}) i",
+        f"INSERT INTO scores (leaderboard_id, account_id, score, updated_at) "
+        f"SELECT 'best', id, floor(random() * 100001)::bigint, 0 FROM accounts ORDER BY id DESC LIMIT {scores}",
+    ]
+    for sql in statements:
+        subprocess.run(["psql", "-h", "127.0.0.1", "-p", port, "-U", "zestora", "-d", name, "-qc", sql], check=True, capture_output=True)
+    has = subprocess.run(["psql", "-h", "127.0.0.1", "-p", port, "-U", "zestora", "-d", name, "-tAc", "SELECT to_regclass('score_counts') IS NOT NULL"],
+                         check=True, capture_output=True, text=True).stdout.strip() == "t"
+    if has:
+        for sql in counts:
+            subprocess.run(["psql", "-h", "127.0.0.1", "-p", port, "-U", "zestora", "-d", name, "-qc", sql], check=True, capture_output=True)
 
 
 def summarize(rows):
@@ -277,6 +327,17 @@ def summarize(rows):
             print(f"| {backend} | {count} | {variant} | {call} | {conns} | {spread([r['rps'] for r in group])} | "
                   f"{spread(ratios, 2) if variant != 'ceiling' and ratios else '—'} | {spread([r['p99_ms'] for r in group], 1)} | "
                   f"{sum(r['non2xx'] + r['socket_errors'] for r in group)} |")
+    metrics = [r for r in rows if r["scenario"] == "metrics"]
+    if metrics:
+        print("\n| metrics | conns | req/s, median (min–max) | ratio to none | p99 ms |")
+        print("|---|---|---|---|---|")
+        bare = {(r["round"], r["conns"]): r["rps"] for r in metrics if r["variant"] == "none"}
+        for variant in ["none", "prometheus-net", "otel"]:
+            for conns in sorted({r["conns"] for r in metrics}):
+                group = [r for r in metrics if r["variant"] == variant and r["conns"] == conns]
+                if group:
+                    print(f"| {variant} | {conns} | {spread([r['rps'] for r in group])} | "
+                          f"{spread([r['rps'] / bare[(r['round'], conns)] for r in group], 2)} | {spread([r['p99_ms'] for r in group], 1)} |")
     board = [r for r in rows if r["scenario"] == "leaderboard"]
     if board:
         print("\n| backend | build | plays alone, req/s | plays beside reports, req/s | ratio | reports/s | report p99 ms |")
@@ -296,11 +357,11 @@ def summarize(rows):
 def main():
     if len(sys.argv) > 1 and sys.argv[1] == "--wrk-reports":
         base, hashes, duration = sys.argv[2:5]
-        print(json.dumps(wrk([base], 30, int(duration), "reports.lua", [], {"HASHES": hashes, "DELAY_MS": "100"}, threads=2)))
+        print(json.dumps(wrk([base], 36, int(duration), "reports.lua", [], {"HASHES": hashes, "DELAY_MS": "100"}, threads=2)))
         return
 
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
-    parser.add_argument("--scenario", choices=["calls", "leaderboard"], default="calls")
+    parser.add_argument("--scenario", choices=["calls", "leaderboard", "metrics"], default="calls")
     parser.add_argument("--backends", type=lambda s: s.split(","), default=["sqlite", "postgres"])
     parser.add_argument("--instances", type=lambda s: [int(n) for n in s.split(",")], default=[1, 3])
     parser.add_argument("--calls", type=lambda s: s.split(","), default=["get", "play", "collect"])
@@ -309,6 +370,7 @@ def main():
     parser.add_argument("--duration", type=int, default=8, help="seconds per wrk run (collects 3/4 of it)")
     parser.add_argument("--scores", type=int, default=100_000, help="leaderboard scenario: scores on the board")
     parser.add_argument("--before", help="an older build's Zestora.Server.dll, measured beside this one")
+    parser.add_argument("--with-limits", action="store_true", help="also this build with the rate limits counting")
     parser.add_argument("--out", default="/tmp/zestora-load.jsonl")
     parser.add_argument("--no-build", action="store_true")
     opts = parser.parse_args()
@@ -322,10 +384,13 @@ def main():
 
     builds = {}
     if opts.before:
-        builds["before"] = (opts.before, False)
-    builds["this"] = (SERVER_DLL, True)
+        builds["before"] = (opts.before, False, [])
+    builds["this"] = (SERVER_DLL, True, [])
+    if opts.with_limits:
+        # a limit no wrk run reaches: what counting every request costs
+        builds["this, limits on"] = (SERVER_DLL, True, ["--requests-per-minute", "1000000000"])
 
-    postgres = Postgres() if "postgres" in opts.backends else None
+    postgres = Postgres() if "postgres" in opts.backends and opts.scenario != "metrics" else None
     rows = []
     try:
         with tempfile.TemporaryDirectory(prefix="zestora-load-") as work, open(opts.out, "a") as out:
@@ -337,7 +402,8 @@ def main():
 
             for round_index in range(opts.rounds):
                 log(f"round {round_index + 1} of {opts.rounds}")
-                (leaderboard_round if opts.scenario == "leaderboard" else calls_round)(opts, builds, postgres, work, round_index, record)
+                scenario = {"calls": calls_round, "leaderboard": leaderboard_round, "metrics": metrics_round}[opts.scenario]
+                scenario(opts, builds, postgres, work, round_index, record)
     finally:
         if postgres:
             postgres.stop()

@@ -40,6 +40,10 @@ internal static class RateLimits
     public static WebApplication UseGameRateLimits(this WebApplication app)
     {
         var limiters = app.Services.GetRequiredService<Limiters>();
+        if (!limiters.All.Any())
+        {
+            return app;
+        }
         app.Use(async (context, next) =>
         {
             var metadata = context.GetEndpoint()?.Metadata;
