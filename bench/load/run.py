@@ -34,6 +34,7 @@ SERVER_DLL = os.path.join(ROOT, "src", "Zestora.Server", "bin", "Release", "net1
 CEILING_DLL = os.path.join(HERE, "Ceiling", "bin", "Release", "net10.0", "Zestora.LoadCeiling.dll")
 PG_STATE = "/tmp/zestora-load-pg"
 ACCOUNTS = 256
+DB_CONNECTIONS = 0  # --db-connections
 RESULT = re.compile(r"^RESULT (.*)$", re.M)
 
 SERVER_FLAGS = ["--quiet", "--requests-per-minute", "0", "--registrations-per-hour", "0",
@@ -147,7 +148,7 @@ def wrk(bases, conns, duration, script, args, env, threads=4):
 def start_servers(processes, build, database, count, work):
     dll, current, more = build
     # an older build knows neither flag; this one gets a share of the cluster's 300 connections each
-    extra_flags = (["--metrics-urls", "none", "--db-connections", str(270 // count)] if current else []) + more
+    extra_flags = (["--metrics-urls", "none", "--db-connections", str(DB_CONNECTIONS or 270 // count)] if current else []) + more
     bases = []
     for i in range(count):
         port = free_port()
@@ -370,10 +371,13 @@ def main():
     parser.add_argument("--duration", type=int, default=8, help="seconds per wrk run (collects 3/4 of it)")
     parser.add_argument("--scores", type=int, default=100_000, help="leaderboard scenario: scores on the board")
     parser.add_argument("--before", help="an older build's Zestora.Server.dll, measured beside this one")
+    parser.add_argument("--db-connections", type=int, default=0, help="this build's connections per instance (default 270 / instances)")
     parser.add_argument("--with-limits", action="store_true", help="also this build with the rate limits counting")
     parser.add_argument("--out", default="/tmp/zestora-load.jsonl")
     parser.add_argument("--no-build", action="store_true")
     opts = parser.parse_args()
+    global DB_CONNECTIONS
+    DB_CONNECTIONS = opts.db_connections
 
     if subprocess.run(["which", "wrk"], capture_output=True).returncode != 0:
         sys.exit("wrk is missing: apt-get install wrk")

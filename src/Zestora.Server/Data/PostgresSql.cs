@@ -35,15 +35,18 @@ internal static class PostgresSql
         """;
 
     // SKIP LOCKED: a game another collect is closing is passed over, so concurrent collects of
-    // several open games each take their own, and of one game exactly one takes it.
+    // several open games each take their own, and of one game exactly one takes it. The account
+    // is a scalar, so that the open-games index is walked for that account alone (joined, the
+    // planner walks every game newest first, past every one already collected).
     public static readonly string Collect = $"""
         WITH {Clock}, {Account},
         closed AS (
             UPDATE games SET collected_at = {Now}, amount = @amount
             WHERE id = (
-                SELECT g.id FROM games g JOIN account a ON a.id = g.account_id
-                WHERE a.banned_at IS NULL AND g.collected_at IS NULL AND (CAST(@game AS BIGINT) = 0 OR g.id = @game)
-                ORDER BY g.id DESC LIMIT 1 FOR UPDATE OF g SKIP LOCKED)
+                SELECT id FROM games
+                WHERE account_id = (SELECT id FROM account WHERE banned_at IS NULL) AND collected_at IS NULL
+                    AND (CAST(@game AS BIGINT) = 0 OR id = @game)
+                ORDER BY id DESC LIMIT 1 FOR UPDATE SKIP LOCKED)
             AND collected_at IS NULL
             RETURNING id, account_id, collected_at),
         credited AS (

@@ -145,6 +145,11 @@ internal static class Schema
                 PRIMARY KEY (window_start, key))
             """,
         ],
+        // The sweep of old open games walks the open ones only, not every game ever played.
+        _ =>
+        [
+            "CREATE INDEX games_open_started ON games (started_at) WHERE collected_at IS NULL",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;
