@@ -169,16 +169,19 @@ public class Account : Behaviour
         }
     }
 
+    /// <summary>Energy and its full mark as text and bar, each held to 0…max whatever the server sent.</summary>
     public void UpdateEnergyUI(PlayerData data)
     {
+        var max = Math.Max(0, data.energyMax);
+        var energy = Math.Clamp(data.energy, 0, max);
         if (EnergyValue?.GetComponent<Label>() is { } text)
         {
-            text.text = string.Create(CultureInfo.InvariantCulture, $"{data.energy} / {data.energyMax}");
+            text.text = string.Create(CultureInfo.InvariantCulture, $"{energy} / {max}");
         }
 
         if (EnergyProgressBar is not null)
         {
-            var fill = data.energyMax == 0 ? 0f : Math.Clamp((float)data.energy / data.energyMax, 0f, 1f);
+            var fill = max == 0 ? 0f : (float)energy / max;
             EnergyProgressBar.transform.localScale = new Vector3(fill, 1f, 1f);
         }
     }

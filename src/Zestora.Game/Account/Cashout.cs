@@ -81,7 +81,7 @@ public class Cashout : Behaviour
     {
         // The threshold is the default ratio whatever the server sent.
         var replacement = ReadAmount(FieldAmountStarCoin.text) is { } amount && amount >= Config.CONVERT_RATIO
-            ? Bold(((long)Math.Floor((double)amount / cashoutConvertRate)).ToString(CultureInfo.InvariantCulture))
+            ? Bold(FloorDivide(amount, cashoutConvertRate).ToString(CultureInfo.InvariantCulture))
             : Bold("--");
         TextHelperAmount.text = BoldAmount.Replace(TextHelperAmount.text, replacement);
     }
@@ -148,6 +148,13 @@ public class Cashout : Behaviour
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount) ? amount : null;
 
     private static string Bold(string number) => "<b>" + number + "</b>";
+
+    // In whole numbers: a double holds only 53 bits, and 999999999999999999 / 1000 came out as 1000000000000000.
+    private static long FloorDivide(long amount, int rate)
+    {
+        var quotient = amount / rate;
+        return amount % rate != 0 && (amount < 0) != (rate < 0) ? quotient - 1 : quotient;
+    }
 
     private static void AlignLeft(Label? label)
     {

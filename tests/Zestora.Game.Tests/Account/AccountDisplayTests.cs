@@ -19,10 +19,13 @@ public sealed class AccountDisplayTests : IDisposable
     [Theory]
     [InlineData(7, 20, "7 / 20", 0.35f)]
     [InlineData(20, 20, "20 / 20", 1f)]
-    [InlineData(25, 20, "25 / 20", 1f)]
-    [InlineData(-3, 20, "-3 / 20", 0f)]
-    [InlineData(5, 0, "5 / 0", 0f)]
     [InlineData(0, 0, "0 / 0", 0f)]
+    // What a hostile or broken server may send is held to 0…max in the text as in the bar.
+    [InlineData(25, 20, "20 / 20", 1f)]
+    [InlineData(-3, 20, "0 / 20", 0f)]
+    [InlineData(5, 0, "0 / 0", 0f)]
+    [InlineData(int.MaxValue, -7, "0 / 0", 0f)]
+    [InlineData(int.MinValue, int.MaxValue, "0 / 2147483647", 0f)]
     public void The_energy_reads_energy_slash_max_and_the_bar_fills_by_their_ratio(int energy, int max, string text, float fill)
     {
         host.Load(ScreenNames.Welcome);
@@ -33,6 +36,24 @@ public sealed class AccountDisplayTests : IDisposable
         Assert.Equal(text, Account.EnergyValue!.GetComponent<Label>()!.text);
         Assert.Equal(fill, Account.EnergyProgressBar!.transform.localScale.X, 5);
         Assert.Equal("5000000000", Account.BalanceValue!.GetComponent<Label>()!.text);
+    }
+
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    public void A_balance_of_any_length_is_shown_whole_within_its_plate(long balance)
+    {
+        host.Load(ScreenNames.Welcome);
+        host.Frame();
+
+        Account.UpdateUserUI(new PlayerData { balance = balance });
+        host.Frame();
+
+        var label = Account.BalanceValue!.GetComponent<Label>()!;
+        Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+        var width = SceneRenderer.For(host.Engine).TextMeasurer.MeasureWidth(label.displayText, label.fontSize, label.bold);
+        Assert.InRange(width, 1f, label.rectTransform.sizeDelta.X);
     }
 
     [Fact]

@@ -87,6 +87,10 @@ public sealed class CashoutTests : IDisposable
     [InlineData("-5", 1000, "--")]
     [InlineData("", 1000, "--")]
     [InlineData("-", 1000, "--")]
+    // Whole-number arithmetic: a double would round these to its 53 bits.
+    [InlineData("999999999999999999", 1000, "999999999999999")]
+    [InlineData("999999999999999999", 1, "999999999999999999")]
+    [InlineData("999999999999999998", 7, "142857142857142856")]
     public void The_converted_amount_follows_the_typed_amount(string amount, int ratio, string shown)
     {
         Open(new PlayerData { cashoutConvertRatio = ratio });
@@ -95,6 +99,19 @@ public sealed class CashoutTests : IDisposable
         Form.FieldAmountStarCoin.text = amount;
 
         Assert.Equal($"You will receive <b>{shown}</b> units", Converted);
+    }
+
+    [Fact]
+    public void The_name_field_takes_at_most_16_characters_as_its_hint_says()
+    {
+        Open();
+        host.Tap(ScreenOf(Form.FieldUserName.gameObject));
+
+        host.Type("fruit_fan_0123456789");
+        host.Frame();
+
+        Assert.Equal("fruit_fan_012345", Form.FieldUserName.text);
+        Assert.Equal("4 to 16 letters or digits", Form.FieldUserName.placeholder!.text);
     }
 
     [Fact]

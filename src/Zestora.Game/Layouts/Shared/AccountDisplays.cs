@@ -34,6 +34,10 @@ public static class AccountDisplays
         var balanceText = UiLabel.Build(balance.transform, "Value", "0", new Vector2(30f, 0f), new Vector2(230f, 70f), 44f, Color.white);
         balanceText.outlineColor = UiLabel.Outline;
         balanceText.outlineWidth = 3f;
+        // The server's balance may be any 64-bit number: a long one is shrunk to the plate.
+        var fit = balanceText.gameObject.AddComponent<FitText>();
+        fit.label = balanceText;
+        fit.fontSize = balanceText.fontSize;
         UiImage.Build(ctx, balance.transform, "Icon", GameAssets.IconCoin, new Vector2(-BalancePlateSize.X / 2f + 20f, 0f), IconSize);
 
         var notice = UiImage.Build(ctx, ctx.CanvasRoot, "PendingScoreNotice", GameAssets.Plate, NoticePosition, NoticeSize);

@@ -31,7 +31,7 @@ public static class CashoutForm
         var form = frame.transform;
         UiImage.Build(ctx, form, "Icon", GameAssets.IconWallet, new Vector2(0f, 290f), new Vector2(130f, 130f));
         Caption(form, "UserNameCaption", "User name", 195f);
-        var userName = Field(ctx, form, "FieldUserName", 130f, "4 to 16 letters or digits", InputContentType.Standard, 32);
+        var userName = Field(ctx, form, "FieldUserName", 130f, "4 to 16 letters or digits", InputContentType.Standard, 16);
         Caption(form, "AmountCaption", "Coins to cash out", 45f);
         var amount = Field(ctx, form, "FieldAmountStarCoin", -20f, "Amount (min.: 100000)", InputContentType.IntegerNumber, 18);
         var rate = UiLabel.Build(form, "TextHelperRate", "<b>1000</b> coins = 1 payout unit", new Vector2(0f, -110f),
