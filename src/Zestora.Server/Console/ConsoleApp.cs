@@ -49,13 +49,17 @@ internal static class ConsoleApp
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Logging.ClearProviders();
+        // Form bodies carry passwords: request logging stays off.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // It warns that keys are kept unencrypted: they are kept in memory only, on purpose.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
         if (!options.Quiet)
         {
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-            // Form bodies carry passwords: request logging stays off.
-            builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-            // It warns that keys are kept unencrypted: they are kept in memory only, on purpose.
-            builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
+        }
+        if (options.LogTo is { } provider)
+        {
+            builder.Logging.AddProvider(provider);
         }
 
         builder.Services.AddSingleton(options);

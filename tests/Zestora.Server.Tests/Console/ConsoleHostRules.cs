@@ -85,6 +85,45 @@ public sealed class ConsoleHostRules
     }
 
     [Fact]
+    public async Task No_password_reaches_the_log_or_the_audit_whatever_is_typed()
+    {
+        var log = new CapturedLog();
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite, o => (o.ConsoleUrls, o.ConsoleSignInsPerMinute, o.LogTo) = ("http://127.0.0.1:0", 0, log));
+        using var output = new StringWriter();
+        await OperatorCommand.RunAsync(["add", "ann", "--db", server.Database.Location], _ => null, output, TextWriter.Null);
+        var oneTime = System.Text.RegularExpressions.Regex.Match(output.ToString(), "One-time password: (\\S+)").Groups[1].Value;
+        const string wrong = "wrong-horse-battery", mine = "my own long passphrase", typedAsName = "a password in the name box";
+        using var client = new ConsoleClient(server.Host.ConsoleAddress!);
+
+        await client.SignInAsync(typedAsName, wrong);
+        await client.SignInAsync("ann", wrong);
+        await client.SignInAsync("ann", oneTime);
+        await client.GetAsync("/password");
+        await client.PostAsync("/password", new() { ["Current"] = oneTime, ["New"] = mine, ["Confirmation"] = mine });
+        await client.PostAsync("/signout", []);
+        await client.SignInAsync("ann", mine);
+
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/audit")).Status);
+        await using var connection = server.Database.Open();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT actor || ' ' || target || ' ' || detail FROM audit";
+        var audit = new List<string>();
+        await using (var reader = await command.ExecuteReaderAsync())
+        {
+            while (await reader.ReadAsync())
+            {
+                audit.Add(reader.GetString(0));
+            }
+        }
+        var written = log.Entries.Select(e => e.ToString()).Concat(audit).ToList();
+        Assert.Contains(audit, a => a.Contains("wrong password", StringComparison.Ordinal));
+        foreach (var secret in new[] { oneTime, wrong, mine, typedAsName })
+        {
+            Assert.DoesNotContain(written, line => line.Contains(secret, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public async Task A_failure_inside_a_page_shows_the_error_page_without_a_trace_and_the_rest_goes_on()
     {
         await using var server = await StartAsync();
