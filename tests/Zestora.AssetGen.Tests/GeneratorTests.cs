@@ -208,6 +208,31 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
         Assert.Contains("SIL Open Font License", Encoding.UTF8.GetString(set.Read(GameAssets.FontLicence)), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void The_night_moon_is_a_crescent_with_the_sky_showing_through_its_bite()
+    {
+        using var sky = Straight(set.Read(GameAssets.Backgrounds[^1]));
+        // the moon sits at 76 % across and 13 % down, a tenth of the width in radius; its bite is
+        // up and to the right of its centre, and the sky there is lit by the halo
+        float r = sky.Width * 0.1f, x = sky.Width * 0.76f, y = sky.Height * 0.13f;
+        var bite = Median(sky, x + r * 0.45f, y - r * 0.25f);
+        var halo = Median(sky, x - r * 1.3f, y);
+
+        // a flat disc cut into the crescent would be darker than the halo further out
+        Assert.True(Luminance(bite) > Luminance(halo), $"the bite reads {bite}, the halo beside the moon {halo}");
+        Assert.True(Luminance(bite) < Luminance(Median(sky, x - r * 0.7f, y + r * 0.3f)), "the bite is as bright as the crescent");
+    }
+
+    // the median of a 9 × 9 patch by luminance, so a star in it does not count
+    private static SKColor Median(SKBitmap bitmap, float cx, float cy)
+    {
+        var patch = new List<SKColor>();
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+                patch.Add(bitmap.GetPixel((int)cx + dx, (int)cy + dy));
+        return patch.OrderBy(Luminance).ElementAt(patch.Count / 2);
+    }
+
     private static SKBitmap Straight(byte[] png)
     {
         using var codec = SKCodec.Create(new MemoryStream(png));

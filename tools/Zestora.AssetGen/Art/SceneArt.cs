@@ -91,12 +91,21 @@ internal static class SceneArt
         float sunR = a.Width * 0.1f;
         using (var halo = Gfx.Radial(sunAt.X, sunAt.Y, sunR * 3, [t.Sun.Alpha(0.55f), t.Sun.Alpha(0)]))
             c.DrawCircle(sunAt.X, sunAt.Y, sunR * 3, halo);
-        using (var sun = Gfx.Radial(sunAt.X - sunR * 0.3f, sunAt.Y - sunR * 0.3f, sunR * 1.4f, [SKColors.White, t.Sun]))
-            c.DrawCircle(sunAt.X, sunAt.Y, sunR, sun);
         if (t.Moon)
         {
-            using var bite = Gfx.Fill(t.SkyTop.Lighter(0.1f));
-            c.DrawCircle(sunAt.X + sunR * 0.45f, sunAt.Y - sunR * 0.25f, sunR * 0.85f, bite);
+            // The crescent is the disc with a bite cut out of its own layer, so the sky's gradient
+            // and the halo show through where the bite is.
+            c.SaveLayer();
+            using (var moon = Gfx.Radial(sunAt.X - sunR * 0.3f, sunAt.Y - sunR * 0.3f, sunR * 1.4f, [SKColors.White, t.Sun]))
+                c.DrawCircle(sunAt.X, sunAt.Y, sunR, moon);
+            using (var bite = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.DstOut, Color = SKColors.Black })
+                c.DrawCircle(sunAt.X + sunR * 0.45f, sunAt.Y - sunR * 0.25f, sunR * 0.85f, bite);
+            c.Restore();
+        }
+        else
+        {
+            using var sun = Gfx.Radial(sunAt.X - sunR * 0.3f, sunAt.Y - sunR * 0.3f, sunR * 1.4f, [SKColors.White, t.Sun]);
+            c.DrawCircle(sunAt.X, sunAt.Y, sunR, sun);
         }
         // clouds drift high in the day worlds
         if (t.Decor is Decor.Orchard or Decor.Beach or Decor.Candy or Decor.Harvest)
