@@ -149,27 +149,37 @@ public sealed class EventSystem : EngineSystem
             return;
         }
 
-        // Hosts may pass Backspace and Return as characters of the typed text, as keys, or both.
+        // Hosts may pass Backspace and Return as characters of the typed text, as keys, or both; a
+        // host that types Backspace as a character is taken to report the same press as a key too.
         var typed = input.text;
-        var sawBackspace = false;
+        var keys = typed.Contains('\b', StringComparison.Ordinal) ? [] : input.BackspaceKeys;
+        var nextKey = 0;
         var start = 0;
-        for (var i = 0; i < typed.Length; i++)
+        for (var i = 0; i <= typed.Length; i++)
         {
+            while (nextKey < keys.Count && keys[nextKey] <= i)
+            {
+                TypeRun(field, typed, start, i);
+                start = i;
+                field.Backspace();
+                nextKey++;
+            }
+
+            if (i == typed.Length)
+            {
+                break;
+            }
+
             var c = typed[i];
             if (c is not ('\b' or '\r' or '\n'))
             {
                 continue;
             }
 
-            if (i > start)
-            {
-                field.Type(typed[start..i]);
-            }
-
+            TypeRun(field, typed, start, i);
             start = i + 1;
             if (c == '\b')
             {
-                sawBackspace = true;
                 field.Backspace();
             }
             else
@@ -179,19 +189,19 @@ public sealed class EventSystem : EngineSystem
             }
         }
 
-        if (start < typed.Length)
-        {
-            field.Type(start == 0 ? typed : typed[start..]);
-        }
-
-        if (!sawBackspace && input.KeyDown(KeyCode.Backspace))
-        {
-            field.Backspace();
-        }
+        TypeRun(field, typed, start, typed.Length);
 
         if (input.KeyDown(KeyCode.Return) && ReferenceEquals(focusedField, field))
         {
             Unfocus(endEdit: true);
+        }
+    }
+
+    private static void TypeRun(InputField field, string typed, int start, int end)
+    {
+        if (end > start)
+        {
+            field.Type(start == 0 && end == typed.Length ? typed : typed[start..end]);
         }
     }
 

@@ -25,6 +25,11 @@ public sealed class InputState
     private readonly bool[] keyDown = new bool[Keys];
     private readonly bool[] keyUp = new bool[Keys];
     private readonly StringBuilder textPending = new();
+
+    // Where in the typed text each Backspace key press came, so a burst of them between two
+    // frames deletes as many characters, in their place among the typed ones.
+    private List<int> backspacesPending = new();
+    private List<int> backspaces = new();
     private Vector2 positionNow;
 
     public Vector2 pointerPosition { get; private set; }
@@ -59,6 +64,10 @@ public sealed class InputState
         var k = (int)key;
         keyDownPending[k] = true;
         keyHeldNow[k] = true;
+        if (key == KeyCode.Backspace)
+        {
+            backspacesPending.Add(textPending.Length);
+        }
     }
 
     public void ReleaseKey(KeyCode key)
@@ -98,6 +107,8 @@ public sealed class InputState
 
         text = textPending.Length == 0 ? "" : textPending.ToString();
         textPending.Clear();
+        (backspaces, backspacesPending) = (backspacesPending, backspaces);
+        backspacesPending.Clear();
     }
 
     internal bool Held(int button) => (uint)button < Buttons && held[button];
@@ -112,10 +123,14 @@ public sealed class InputState
 
     internal bool KeyUp(KeyCode key) => keyUp[(int)key];
 
+    /// <summary>This frame's Backspace key presses, each as the number of characters of <see cref="text"/> typed before it.</summary>
+    internal IReadOnlyList<int> BackspaceKeys => backspaces;
+
     internal void Clear()
     {
         Array.Clear(heldNow);
         Array.Clear(keyHeldNow);
         textPending.Clear();
+        backspacesPending.Clear();
     }
 }

@@ -80,6 +80,36 @@ public class TextTests
         Assert.Equal(new[] { "abcy" }, ended);
     }
 
+    // Between two frames, in the order they came: "B" a Backspace key press, anything else typed text.
+    [Theory]
+    [InlineData("B|B|B", "ab")]
+    [InlineData("xy|B|B|B", "abcd")]
+    [InlineData("B|B|z", "abcz")]
+    [InlineData("x|B|y|B|B|w", "abcdw")]
+    public void Every_key_press_between_two_frames_is_applied_in_its_place_among_the_typed_text(string burst, string kept)
+    {
+        using var stage = new Stage();
+        var field = Field(InputContentType.Standard, limit: 0);
+        stage.Tap(OnField);
+        stage.Type("abcde");
+
+        foreach (var part in burst.Split('|'))
+        {
+            if (part == "B")
+            {
+                stage.Engine.Input.PressKey(KeyCode.Backspace);
+                stage.Engine.Input.ReleaseKey(KeyCode.Backspace);
+            }
+            else
+            {
+                stage.Engine.Input.TypeText(part);
+            }
+        }
+
+        stage.Frame();
+        Assert.Equal(kept, field.text);
+    }
+
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12a3-4", "-1234")]
     [InlineData(InputContentType.Alphanumeric, "user_name 7", "username7")]
