@@ -16,6 +16,10 @@ public class touchSceen : Behaviour
     private const float TutorialDelay = 0.5f;
     private const float SecondHintDelay = 1.5f;
     private const float LineZ = 0.005f;
+
+    // A pointer that crosses several cells between two frames is followed along its path in
+    // steps of this many world units (a fifth of a fruit's width), so no cell is skipped.
+    private const float PathStep = 0.25f;
     private const string FruitName = "fruit";
 
     /// <summary>The tutorial step is running: the chain follows the tutorial's rules.</summary>
@@ -43,6 +47,7 @@ public class touchSceen : Behaviour
     private bool start;
     private Fruit? ObjStart;
     private int typeF;
+    private Vector3 lastPointer;
 
     // The start sequence raises the tutorial counter at the very moment the hint is due (its
     // wait ends before any timer of that frame runs), so the hint goes by the counter as the
@@ -68,6 +73,7 @@ public class touchSceen : Behaviour
                 typeF = -1;
                 isHold = true;
                 start = false;
+                lastPointer = Input.mousePosition;
             }
 
             if (Input.GetMouseButtonUp(0) && GlobalValues.cdstart)
@@ -77,7 +83,7 @@ public class touchSceen : Behaviour
 
             if (isHold)
             {
-                checkTouch(Input.mousePosition);
+                FollowPointer(Input.mousePosition);
             }
             else
             {
@@ -224,6 +230,20 @@ public class touchSceen : Behaviour
     }
 
     internal static void Reset() => checkTut = false;
+
+    // Each cell the pointer passed over since the last frame, in order, until the drag ends.
+    private void FollowPointer(Vector3 to)
+    {
+        var from = lastPointer;
+        lastPointer = to;
+        var camera = Camera.main!;
+        var distance = Vector3.Distance(camera.ScreenToWorldPoint(from), camera.ScreenToWorldPoint(to));
+        var steps = Math.Max(1, (int)MathF.Ceiling(distance / PathStep));
+        for (var i = 1; i <= steps && isHold; i++)
+        {
+            checkTouch(Vector3.Lerp(from, to, (float)i / steps));
+        }
+    }
 
     // Every frame without a drag; with no chain none of it changes anything.
     private void Release()

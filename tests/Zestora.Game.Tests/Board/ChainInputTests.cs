@@ -104,6 +104,27 @@ public sealed class ChainInputTests : IDisposable
         Assert.True(chain[0].isSelected);
     }
 
+    // Five fruits of the kind along row 0; the drag links the first few, then one frame's move
+    // crosses several cells to another fruit of the row.
+    [Theory]
+    [InlineData(3, 0, 1)]
+    [InlineData(5, 1, 2)]
+    [InlineData(1, 4, 5)]
+    [InlineData(2, 4, 5)]
+    public void A_move_across_several_cells_in_one_frame_steps_back_and_links_cell_by_cell(int dragged, int movedTo, int kept)
+    {
+        var row = Kinded((0, 0), (1, 0), (2, 0), (3, 0), (4, 0));
+        rig.Bot.Drag(row[..dragged], release: false);
+
+        MoveTo(row[movedTo]);
+        rig.Host.Frame();
+
+        Assert.Equal(row[..kept], GlobalValues.FruitSelect);
+        Assert.Equal(kept - 1, GlobalValues.Lines.Count);
+        Assert.All(row, f => Assert.Equal(row.IndexOf(f) < kept, f.isSelected));
+        Assert.DoesNotContain(row, f => f.isDestroy);
+    }
+
     [Fact]
     public void A_fruit_of_another_kind_beside_the_cursor_is_passed_over()
     {
