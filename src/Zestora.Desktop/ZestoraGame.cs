@@ -57,10 +57,11 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         this.assets = assets;
         this.fonts = fonts;
         this.fillFrame = fillFrame;
+        var (width, height) = FitToScreen(settings, engine.Services.Log);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = settings.WindowWidth,
-            PreferredBackBufferHeight = settings.WindowHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -221,6 +222,20 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     }
 
     private static int PictureScale(Letterbox box) => box.Height > DoubleScaleFrom ? 2 : 1;
+
+    // SDL is up once the game exists, so the screen's size is known before the window is made.
+    private static (int Width, int Height) FitToScreen(DesktopSettings settings, IDiagnosticLog log)
+    {
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var (screenWidth, screenHeight) = SdlNative.TryGetUsableBounds(out var w, out var h) ? (w, h) : (mode.Width, mode.Height);
+        var fit = WindowFit.Fit(settings.WindowWidth, settings.WindowHeight, screenWidth, screenHeight);
+        if (fit != (settings.WindowWidth, settings.WindowHeight))
+        {
+            log.Write($"Window: {settings.WindowWidth}x{settings.WindowHeight} does not fit the screen ({screenWidth}x{screenHeight}); opening at {fit.Width}x{fit.Height}");
+        }
+
+        return fit;
+    }
 
     private void UpdateLetterbox()
     {

@@ -46,6 +46,26 @@ internal static partial class SdlNative
         }
     }
 
+    /// <summary>The first display's area that windows may take (the screen less any panels), in points.</summary>
+    public static bool TryGetUsableBounds(out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            if (SDL_GetDisplayUsableBounds(0, out var rect) != 0)
+            {
+                return false;
+            }
+
+            (width, height) = (rect.W, rect.H);
+            return width > 0 && height > 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Sets the window's icon from straight-alpha RGBA pixels.</summary>
     public static bool TrySetIcon(IntPtr window, byte[] rgba, int width, int height)
     {
@@ -134,4 +154,16 @@ internal static partial class SdlNative
 
     [LibraryImport(Library)]
     private static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    [LibraryImport(Library)]
+    private static partial int SDL_GetDisplayUsableBounds(int displayIndex, out SdlRect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect
+    {
+        public int X;
+        public int Y;
+        public int W;
+        public int H;
+    }
 }
