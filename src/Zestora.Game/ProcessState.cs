@@ -26,5 +26,7 @@ public static class ProcessState
         CollectOutbox.Reset();
         AdManager.Reset();
         GameOver.Reset();
+        BoardShuffle.Reset();
+        PlayerSettings.Reset();
     }
 }

@@ -67,7 +67,8 @@ public class touchSceen : Behaviour
     {
         if (!GlobalValues.isPause)
         {
-            if (Input.GetMouseButtonDown(0) && GlobalValues.cdstart)
+            // While a jammed board's fruits fly to their new cells, a press starts nothing.
+            if (Input.GetMouseButtonDown(0) && GlobalValues.cdstart && !BoardShuffle.isShuffling)
             {
                 ObjStart = null;
                 typeF = -1;

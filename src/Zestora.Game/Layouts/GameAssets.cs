@@ -34,6 +34,16 @@ public static class GameAssets
     public const string Fruit7Outlined = "sprites/fruits/fruit_7_outlined.png";
     public const string Fruit8Outlined = "sprites/fruits/fruit_8_outlined.png";
 
+    // shape badges that tell the kinds apart without colour (the settings' fruit shapes), by kind
+    public const string Shape1 = "sprites/fruits/shape_1.png"; // circle
+    public const string Shape2 = "sprites/fruits/shape_2.png"; // triangle
+    public const string Shape3 = "sprites/fruits/shape_3.png"; // square
+    public const string Shape4 = "sprites/fruits/shape_4.png"; // diamond
+    public const string Shape5 = "sprites/fruits/shape_5.png"; // star
+    public const string Shape6 = "sprites/fruits/shape_6.png"; // cross
+    public const string Shape7 = "sprites/fruits/shape_7.png"; // hexagon
+    public const string Shape8 = "sprites/fruits/shape_8.png"; // heart
+
     // frozen looks, drawn over the fruit: the ice cover, and the cover of a selected frozen fruit
     public const string IceCover = "sprites/fruits/ice_cover.png";
     public const string IceCoverSelected = "sprites/fruits/ice_cover_selected.png";
@@ -45,6 +55,7 @@ public static class GameAssets
     public const string ThawEffect = "sprites/effects/thaw.png";
     public const string IceShard = "sprites/effects/ice_shard.png";
     public const string Burst = "sprites/effects/burst.png";
+    public const string HintGlow = "sprites/effects/hint_glow.png";               // behind a hinted fruit
     public const string ParticleDrop = "sprites/effects/particle_drop.png";       // white: tint per kind
     public const string ParticleSparkle = "sprites/effects/particle_sparkle.png"; // white: tint freely
     public const string LinkLine = "sprites/effects/link_line.png";               // lies along y
@@ -88,6 +99,7 @@ public static class GameAssets
     public const string PanelDialog = "sprites/panels/dialog.png";
     public const string PanelTall = "sprites/panels/tall.png";          // the cashout form
     public const string PanelError = "sprites/panels/error.png";        // error strip inside a form
+    public const string PanelNotice = "sprites/panels/notice.png";      // a notice over the screen
     public const string PanelPage = "sprites/panels/page.png";          // behind a map page
     public const string Ribbon = "sprites/panels/ribbon.png";
     public const string ScorePlate = "sprites/panels/score_plate.png";
@@ -148,6 +160,13 @@ public static class GameAssets
     public const string Spinner = "sprites/ui/spinner.png";
     public const string White = "sprites/ui/white.png";                   // tint for dims and fades
 
+    // ---- settings panel ----
+    public const string ToggleOn = "sprites/ui/toggle_on.png";
+    public const string ToggleOff = "sprites/ui/toggle_off.png";
+    public const string SliderTrack = "sprites/ui/slider_track.png";
+    public const string SliderFill = "sprites/ui/slider_fill.png";        // cut along x by the value
+    public const string SliderKnob = "sprites/ui/slider_knob.png";
+
     // ---- buttons: round icon buttons, shown at 112 ----
     public const string ButtonPause = "sprites/buttons/pause.png";
     public const string ButtonResume = "sprites/buttons/resume.png";
@@ -170,6 +189,7 @@ public static class GameAssets
     public const string ButtonQuit = "sprites/buttons/quit.png";
     public const string ButtonLink = "sprites/buttons/link.png";
     public const string ButtonCashout = "sprites/buttons/cashout.png";
+    public const string ButtonSettings = "sprites/buttons/settings.png";
     // the home screen's play button, and wide text buttons (text by layout)
     public const string ButtonPlay = "sprites/buttons/play.png";
     public const string ButtonGreen = "sprites/buttons/wide_green.png";
@@ -239,6 +259,9 @@ public static class GameAssets
         Fruit5Outlined, Fruit6Outlined, Fruit7Outlined, Fruit8Outlined,
     ];
 
+    /// <summary>Shape badge by kind, indexed as <see cref="Fruits"/>: the tutorial row's kind 0 wears the first kind's.</summary>
+    public static readonly string[] FruitShapes = [Shape1, Shape1, Shape2, Shape3, Shape4, Shape5, Shape6, Shape7, Shape8];
+
     /// <summary>Power effects: entry p − 1 for power p = 1..3.</summary>
     public static readonly string[] PowerEffects = [Power1Effect, Power2Effect, Power3Effect];
 
@@ -299,8 +322,9 @@ public static class GameAssets
         .. Sized(256, 256, Fruit1, Fruit2, Fruit3, Fruit4, Fruit5, Fruit6, Fruit7, Fruit8),
         .. Sized(256, 256, Fruit1Outlined, Fruit2Outlined, Fruit3Outlined, Fruit4Outlined,
             Fruit5Outlined, Fruit6Outlined, Fruit7Outlined, Fruit8Outlined),
+        .. Sized(96, 96, Shape1, Shape2, Shape3, Shape4, Shape5, Shape6, Shape7, Shape8),
         .. Sized(256, 256, IceCover, IceCoverSelected, Power1Effect, Power2Effect, Power3Effect,
-            ThawEffect, Burst),
+            ThawEffect, Burst, HintGlow),
         .. Sized(64, 64, IceShard, ParticleDrop, ParticleSparkle),
         new(LinkLine, 56, 280),
         .. Sized(256, 128, PopupMinus5, Popup10, Popup20),
@@ -327,6 +351,7 @@ public static class GameAssets
         new(PanelDialog, 1760, 1200),
         new(PanelTall, 1760, 2200),
         new(PanelError, 1520, 176),
+        new(PanelNotice, 1760, 320),
         new(PanelPage, 1440, 1440),
         new(Ribbon, 1600, 288),
         new(ScorePlate, 960, 192),
@@ -353,11 +378,14 @@ public static class GameAssets
         new(EnergyCost, 320, 160),
         new(Spinner, 256, 256),
         new(White, 8, 8),
+        .. Sized(192, 96, ToggleOn, ToggleOff),
+        .. Sized(640, 48, SliderTrack, SliderFill),
+        new(SliderKnob, 112, 112),
 
         .. Sized(224, 224, ButtonPause, ButtonResume, ButtonReplay, ButtonHome, ButtonNext,
             ButtonCollect, ButtonBack, ButtonBackPressed, ButtonClose, ButtonSoundOn, ButtonSoundOff,
             ButtonEffectsOn, ButtonEffectsOff, ButtonMusicOn, ButtonMusicOff, ButtonLeaderboard,
-            ButtonShare, ButtonRate, ButtonQuit, ButtonLink, ButtonCashout),
+            ButtonShare, ButtonRate, ButtonQuit, ButtonLink, ButtonCashout, ButtonSettings),
         new(ButtonPlay, 720, 280),
         .. Sized(640, 208, ButtonGreen, ButtonOrange, ButtonBlue, ButtonRed),
 

@@ -52,6 +52,29 @@ internal static class Glyphs
         c.DrawPath(house, round);
     }
 
+    public static void Gear(SKCanvas c)
+    {
+        using var gear = new SKPath();
+        const int teeth = 8;
+        for (int i = 0; i < teeth * 2; i++)
+        {
+            float a0 = (i * 180f / teeth - 90f - 9f) * MathF.PI / 180f;
+            float a1 = (i * 180f / teeth - 90f + 9f) * MathF.PI / 180f;
+            float r = i % 2 == 0 ? 30f : 23f;
+            var p0 = new SKPoint(50 + r * MathF.Cos(a0), 50 + r * MathF.Sin(a0));
+            var p1 = new SKPoint(50 + r * MathF.Cos(a1), 50 + r * MathF.Sin(a1));
+            if (i == 0) gear.MoveTo(p0); else gear.LineTo(p0);
+            gear.LineTo(p1);
+        }
+        gear.Close();
+        gear.AddCircle(50, 50, 10, SKPathDirection.CounterClockwise);
+        gear.FillType = SKPathFillType.EvenOdd;
+        using var p = Ink;
+        using var round = Line(4);
+        c.DrawPath(gear, p);
+        c.DrawPath(gear, round);
+    }
+
     public static void Next(SKCanvas c) => Chevron(c, right: true);
 
     public static void Previous(SKCanvas c) => Chevron(c, right: false);

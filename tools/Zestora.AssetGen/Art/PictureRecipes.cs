@@ -17,6 +17,11 @@ internal static class PictureRecipes
             r[GameAssets.Fruits[k]] = (c, w, h) => FruitArt.Normal(c, w, h, k);
             r[GameAssets.FruitOutlined[k]] = (c, w, h) => FruitArt.Outlined(c, w, h, k);
         }
+        for (int kind = 1; kind <= GameAssets.FruitKinds; kind++)
+        {
+            int k = kind;
+            r[GameAssets.FruitShapes[k]] = (c, w, h) => SettingsArt.Shape(c, w, h, k);
+        }
         r[GameAssets.IceCover] = (c, w, h) => EffectArt.IceCover(c, w, h, selected: false);
         r[GameAssets.IceCoverSelected] = (c, w, h) => EffectArt.IceCover(c, w, h, selected: true);
         for (int power = 1; power <= 3; power++)
@@ -27,6 +32,7 @@ internal static class PictureRecipes
         r[GameAssets.ThawEffect] = EffectArt.Thaw;
         r[GameAssets.IceShard] = EffectArt.IceShard;
         r[GameAssets.Burst] = EffectArt.Burst;
+        r[GameAssets.HintGlow] = SettingsArt.HintGlow;
         r[GameAssets.ParticleDrop] = EffectArt.ParticleDrop;
         r[GameAssets.ParticleSparkle] = EffectArt.ParticleSparkle;
         r[GameAssets.LinkLine] = EffectArt.LinkLine;
@@ -103,6 +109,12 @@ internal static class PictureRecipes
         r[GameAssets.EnergyCost] = UiArt.EnergyCost;
         r[GameAssets.Spinner] = UiArt.Spinner;
         r[GameAssets.White] = UiArt.White;
+        r[GameAssets.ToggleOn] = (c, w, h) => SettingsArt.Toggle(c, w, h, on: true);
+        r[GameAssets.ToggleOff] = (c, w, h) => SettingsArt.Toggle(c, w, h, on: false);
+        r[GameAssets.SliderTrack] = SettingsArt.SliderTrack;
+        r[GameAssets.SliderFill] = SettingsArt.SliderFill;
+        r[GameAssets.SliderKnob] = SettingsArt.SliderKnob;
+        r[GameAssets.PanelNotice] = SettingsArt.Notice;
 
         Round(r, GameAssets.ButtonPause, UiArt.Orange, Glyphs.Pause);
         Round(r, GameAssets.ButtonResume, UiArt.Green, Glyphs.Play);
@@ -125,6 +137,7 @@ internal static class PictureRecipes
         Round(r, GameAssets.ButtonQuit, UiArt.Red, Glyphs.Quit);
         Round(r, GameAssets.ButtonLink, UiArt.Blue, Glyphs.Link);
         Round(r, GameAssets.ButtonCashout, UiArt.Green, Glyphs.Cashout);
+        Round(r, GameAssets.ButtonSettings, UiArt.Blue, Glyphs.Gear);
         r[GameAssets.ButtonPlay] = (c, w, h) => UiArt.Pill(c, w, h, UiArt.Green, Glyphs.Play);
         r[GameAssets.ButtonGreen] = (c, w, h) => UiArt.Pill(c, w, h, UiArt.Green);
         r[GameAssets.ButtonOrange] = (c, w, h) => UiArt.Pill(c, w, h, UiArt.Orange);

@@ -4,7 +4,8 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The board's behaviours, wired to what the builders before made: the run state, the fill and
-/// refill, the chain input, and the tutorial counter they read. Built after the pause panel.
+/// refill, the chain input, the shuffle of a jammed board, the idle hint, and the tutorial
+/// counter they read. Built after the pause panel.
 /// </summary>
 public static class BoardControl
 {
@@ -31,6 +32,9 @@ public static class BoardControl
         touch.bonusScoreEffect = parts.BonusPopups;
         touch.pausedButton = ctx.PauseButton;
         touch.PauseUI = ctx.PausePanel.gameObject;
+
+        board.AddComponent<BoardShuffle>();
+        board.AddComponent<BoardHint>().glow = parts.HintHalo;
         return board;
     }
 }

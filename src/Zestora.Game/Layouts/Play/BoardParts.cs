@@ -28,4 +28,7 @@ public sealed class BoardParts
     public GameObject Tutorial = null!;
 
     public GameObject TutorialHint = null!;
+
+    /// <summary>The glow the idle hint puts behind each fruit of its chain.</summary>
+    public GameObject HintHalo = null!;
 }

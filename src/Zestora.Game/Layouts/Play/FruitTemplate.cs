@@ -25,6 +25,11 @@ public static class FruitTemplate
     private const int LookOrder = 0;
     private const int SelectOrder = 1;
     private const int IceOrder = 2;
+    private const int ShapeOrder = 4;
+
+    // The shape badge sits on the fruit's lower right, a little over a third of its width.
+    private static readonly System.Numerics.Vector3 ShapeOffset = new(0.19f, -0.19f, 0f);
+    private const float ShapeWidth = 0.25f;
 
     // The selected look breathes while the fruit stays in the chain; a loop that ends where it starts.
     private static readonly Lazy<AnimationClip> SelectedPop = new(() => new AnimationClip("selected", loop: true)
@@ -70,12 +75,24 @@ public static class FruitTemplate
         WorldSprite.Animate(select.gameObject, SelectedPop.Value);
         select.gameObject.SetActive(false);
 
-        foreach (var renderer in new[] { look, iceLook, frozenLook, frozenIce, select })
+        var shapes = new Sprite[GameAssets.FruitShapes.Length];
+        for (var kind = 0; kind < shapes.Length; kind++)
+        {
+            shapes[kind] = art.Sprite(GameAssets.FruitShapes[kind], GameAssets.Picture(GameAssets.Shape1).Width / ShapeWidth);
+        }
+
+        var badge = WorldSprite.Create("shape", root.transform, shapes[1], ShapeOrder, position: ShapeOffset);
+        badge.enabled = false;
+
+        foreach (var renderer in new[] { look, iceLook, frozenLook, frozenIce, select, badge })
         {
             renderer.clipRect = BoardStage.FruitClip;
         }
 
         root.AddComponent<FruitSettle>();
+        var shape = root.AddComponent<FruitShape>();
+        shape.shapes = shapes;
+        shape.badge = badge;
         var fruit = root.AddComponent<Fruit>();
         fruit.FruitPowerEffect =
         [

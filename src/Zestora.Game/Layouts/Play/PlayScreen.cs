@@ -14,6 +14,7 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         BoardBackgrounds.Build(ctx);
         BoardStage.Build(ctx);
         FruitTemplate.Build(ctx);
+        HintHalo.Build(ctx);
         LinkLine.Build(ctx);
         BonusPopups.Build(ctx);
         PraiseEffects.Build(ctx);
