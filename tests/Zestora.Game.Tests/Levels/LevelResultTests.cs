@@ -133,6 +133,9 @@ public sealed class LevelResultTests
 
         var dialog = rig.GameOver.LevelResult!.Dialog;
         Assert.False(dialog.gameObject.activeInHierarchy);
+        // The header's score sounded once as it reached the target; the dialog's stars sound after it.
+        var rankBeforeDialog = rig.Played(GameAssets.SoundRank);
+        Assert.Equal(1, rankBeforeDialog);
         Assert.True(rig.Host.RunUntil(() => GlobalValues.isWinUI, 6f), "the result dialog never opened");
         rig.Host.RunFor(2f);
 
@@ -140,7 +143,7 @@ public sealed class LevelResultTests
         Assert.Equal((FinishDialogue.StarsNumber)(stars - 1), dialog.starsNumber);
         Animator[] shown = [dialog.firstStarFading1!, dialog.secondStarFading1!, dialog.thirdStarFading1!];
         Assert.Equal(stars, shown.Count(a => a.IsInState("Open")));
-        Assert.Equal(stars, rig.Played(GameAssets.SoundRank));
+        Assert.Equal(stars, rig.Played(GameAssets.SoundRank) - rankBeforeDialog);
         Assert.True(dialog.finishDialogueAnimator!.IsInState("Open"));
     }
 

@@ -5,7 +5,8 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The header bar across the top of the board screen, in the world: level, target and score in
-/// digit images (<see cref="NumberShow"/>), with their captions on the canvas. Each row's higher
+/// digit images (<see cref="NumberShow"/>), with their captions on the canvas; the score turns
+/// gold at the target (<see cref="TargetWatch"/>). Each row's higher
 /// digits are children of its units digit, one digit further left each, so the row moves as one.
 /// </summary>
 public static class DigitHeader
@@ -42,6 +43,7 @@ public static class DigitHeader
         scoreRow.SetParent(header.transform, worldPositionStays: false);
         scoreRow.localPosition = new Vector3(ScoreRowX, DigitY, 0f);
         Row(show.scoreobj, scoreRow, "Score", 5, new Vector3(1.345f, 0f, 0f), show.levelrender[0]);
+        header.AddComponent<TargetWatch>().digits = show.scoreobj;
 
         Caption(ctx, "LevelCaption", "LEVEL", LevelCaptionX);
         Caption(ctx, "TargetCaption", "TARGET", TargetCaptionX);

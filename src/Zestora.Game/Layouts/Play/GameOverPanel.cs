@@ -5,7 +5,8 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The game-over panel over a dimmed board: "Time's up!", five star slots whose stars pop in one
-/// by one, the score, the best score and level that a share carries, collect, and a row of home,
+/// by one, the score, how far it was from the target, the best score and level that a share
+/// carries, collect, and a row of home,
 /// play again, share and leaderboard on the panel's lower edge. Built hidden; the run's end shows it.
 /// </summary>
 public static class GameOverPanel
@@ -58,18 +59,19 @@ public static class GameOverPanel
             gameOver.StarAnimationList.Add(player);
         }
 
-        UiLabel.Build(p, "ScoreCaption", "SCORE", new Vector2(0f, 52f), new Vector2(400f, 56f), 40f);
-        var plate = UiImage.Build(ctx, p, "ScorePlate", GameAssets.ScorePlate, new Vector2(0f, -12f), new Vector2(440f, 88f));
+        UiLabel.Build(p, "ScoreCaption", "SCORE", new Vector2(0f, 62f), new Vector2(400f, 56f), 40f);
+        var plate = UiImage.Build(ctx, p, "ScorePlate", GameAssets.ScorePlate, new Vector2(0f, -2f), new Vector2(440f, 88f));
         gameOver.GameOVerScoreTex = UiLabel.Build(plate.transform, "Score", "", Vector2.Zero, new Vector2(420f, 80f), 62f);
+        root.AddComponent<TargetGap>().text = UiLabel.Build(p, "TargetGap", "", new Vector2(0f, -76f), new Vector2(700f, 50f), 36f);
 
         var best = root.AddComponent<ShowShareScoreAndLevel>();
         // Captions end just left of their values, so the two pairs read as "Best score 1250   Best level 7".
-        UiLabel.Build(p, "BestScoreCaption", "Best score", new Vector2(-215f, -86f), new Vector2(230f, 50f), 32f, alignment: TextAlign.MiddleRight, bold: false);
-        best.BestScoreTex = UiLabel.Build(p, "BestScore", "0", new Vector2(-30f, -86f), new Vector2(120f, 50f), 34f, alignment: TextAlign.MiddleLeft);
-        UiLabel.Build(p, "BestLevelCaption", "Best level", new Vector2(130f, -86f), new Vector2(200f, 50f), 32f, alignment: TextAlign.MiddleRight, bold: false);
-        best.BestLevelTex = UiLabel.Build(p, "BestLevel", "0", new Vector2(295f, -86f), new Vector2(100f, 50f), 34f, alignment: TextAlign.MiddleLeft);
+        UiLabel.Build(p, "BestScoreCaption", "Best score", new Vector2(-215f, -124f), new Vector2(230f, 46f), 30f, alignment: TextAlign.MiddleRight, bold: false);
+        best.BestScoreTex = UiLabel.Build(p, "BestScore", "0", new Vector2(-30f, -124f), new Vector2(120f, 46f), 32f, alignment: TextAlign.MiddleLeft);
+        UiLabel.Build(p, "BestLevelCaption", "Best level", new Vector2(130f, -124f), new Vector2(200f, 46f), 30f, alignment: TextAlign.MiddleRight, bold: false);
+        best.BestLevelTex = UiLabel.Build(p, "BestLevel", "0", new Vector2(295f, -124f), new Vector2(100f, 46f), 32f, alignment: TextAlign.MiddleLeft);
 
-        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(0f, -185f), new Vector2(400f, 124f), "Collect",
+        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(0f, -198f), new Vector2(380f, 96f), "Collect",
             actions: gameOver.GameOverUI_CollectBtn);
         UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(RoundRowX[0], RoundRowY), RoundButton, actions: gameOver.GameOverUI_HomeBtn);
         UiButton.Build(ctx, p, "Replay", GameAssets.ButtonReplay, new Vector2(RoundRowX[1], RoundRowY), RoundButton, actions: gameOver.GameOverUI_Restart);
