@@ -68,6 +68,24 @@ public sealed class TutorialTests : IDisposable
         Assert.All([first, .. row], f => Assert.True(f.isDestroy));
     }
 
+    [Fact]
+    public void The_dotted_guide_and_the_hands_fingertip_run_along_the_tutorial_row()
+    {
+        Open();
+        rig.Host.RunFor(4f);
+        var row = Enumerable.Range(1, 5).Select(c => BoardBot.At(c, 3)!).ToList();
+        var rowY = row.Average(f => f.transform.position.Y);
+        var overlay = rig.Touch.BGTutorial.transform;
+        var guide = overlay.Find("swipe")!;
+        var hand = overlay.Find("hand")!.GetComponent<SpriteRenderer>()!;
+
+        Assert.InRange(guide.position.Y, rowY - 0.1f, rowY + 0.1f);
+        Assert.InRange(guide.position.X, row[0].transform.position.X, row[^1].transform.position.X);
+        // The fingertip is drawn a third of the hand's height above its middle.
+        var fingertip = hand.transform.position.Y + hand.size.Y * 0.34f;
+        Assert.InRange(fingertip, rowY - 0.15f, rowY + 0.15f);
+    }
+
     public void Dispose() => rig.Dispose();
 
     private void Open() => rig.Host.Load(ScreenNames.Play);

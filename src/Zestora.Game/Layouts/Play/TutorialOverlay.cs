@@ -16,7 +16,8 @@ public static class TutorialOverlay
     private const int DimOrder = 100;
     private const int HintOrder = 30;
 
-    // Row 3, columns 1 to 5, as the fruits rest: world x from −2.53 to 2.58, y −0.8.
+    // Row 3, columns 1 to 5, as the fruits rest: world x from −2.53 to 2.58, y −0.8. The dotted
+    // guide runs through the row's middle; the hand's fingertip (near its picture's top) rides on it.
     private const float RowY = -0.8f;
     private const float RowLeft = -2.53f;
     private const float RowRight = 2.58f;
@@ -42,7 +43,7 @@ public static class TutorialOverlay
         dim.color = DimColor;
 
         WorldSprite.Create("swipe", overlay.transform, art.Sprite(GameAssets.TutorialSwipe, PixelsPerUnit), HintOrder,
-            BoardStage.EffectsLayer, new Vector3((RowLeft + RowRight) * 0.5f, RowY - 0.85f, 0f));
+            BoardStage.EffectsLayer, new Vector3((RowLeft + RowRight) * 0.5f, RowY, 0f));
         var hand = WorldSprite.Create("hand", overlay.transform, art.Sprite(GameAssets.TutorialHand, PixelsPerUnit), HintOrder + 1,
             BoardStage.EffectsLayer, new Vector3(RowLeft, RowY - 0.45f, 0f));
         WorldSprite.Animate(hand.gameObject, Swipe.Value);

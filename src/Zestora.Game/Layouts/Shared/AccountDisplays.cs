@@ -14,6 +14,8 @@ public static class AccountDisplays
     private static readonly Vector2 BalancePlateSize = new(320f, 104f);
     private static readonly Vector2 BarSize = new(290f, 46f);
     private static readonly Vector2 IconSize = new(120f, 120f);
+    private static readonly Color EnergyInk = Color.FromHex("#3A1E0C");
+    private static readonly Color EnergyRim = Color.FromHex("#FFF3D6");
 
     // Between the world carousel's dots and the play button.
     private static readonly Vector2 NoticePosition = new(0f, -392f);
@@ -26,8 +28,11 @@ public static class AccountDisplays
         var fill = UiImage.Build(ctx, back.transform, "Fill", GameAssets.EnergyBarFill, new Vector2(8f, 0f), BarSize - new Vector2(16f, 14f),
             new Vector2(0f, 0.5f));
         fill.rectTransform.pivot = new Vector2(0f, 0.5f);
-        var energyText = UiLabel.Outlined(back.transform, "Value", $"{Config.ENERGY_DEFAULT_VALUE} / {Config.ENERGY_MAX}", Vector2.Zero,
-            BarSize, 36f);
+        // Dark on the yellow fill (over 7:1), with a light rim where the bar is empty behind it.
+        var energyText = UiLabel.Build(back.transform, "Value", $"{Config.ENERGY_DEFAULT_VALUE} / {Config.ENERGY_MAX}", Vector2.Zero,
+            BarSize, 36f, EnergyInk);
+        energyText.outlineColor = EnergyRim;
+        energyText.outlineWidth = 2.5f;
         UiImage.Build(ctx, energy.transform, "Icon", GameAssets.IconEnergy, new Vector2(-EnergyPlateSize.X / 2f + 20f, 0f), IconSize);
 
         var balance = UiPanel.Build(ctx, ctx.CanvasRoot, "BalancePlate", new Vector2(-200f, -100f), BalancePlateSize, GameAssets.Plate, UiRect.TopRight);
