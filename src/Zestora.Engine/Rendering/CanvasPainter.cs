@@ -235,7 +235,18 @@ internal sealed class CanvasPainter(SceneRenderer renderer)
 
     private void DrawLabel(DrawList list, Label label, in Matrix3x2 m, float alpha, in ScreenMap map)
     {
-        if (label.transform is not RectTransform rt || label.RunCount == 0)
+        if (label.transform is not RectTransform rt)
+        {
+            return;
+        }
+
+        if (label.wordWrap)
+        {
+            var (wrapScaleX, wrapScaleY) = Quads.AxisScales(in m);
+            label.EnsureWrapped(renderer.TextMeasurer, renderer.MeasurerVersion, label.fontSize * wrapScaleY * map.Scale, rt.rect.width * wrapScaleX * map.Scale);
+        }
+
+        if (label.RunCount == 0)
         {
             return;
         }

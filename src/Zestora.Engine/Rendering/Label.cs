@@ -4,7 +4,8 @@ namespace Zestora.Engine;
 
 /// <summary>
 /// Text in the element's rectangle. "&lt;b&gt;…&lt;/b&gt;" marks bold runs (other markup stays as
-/// text); "\n" breaks lines; there is no wrapping. <see cref="fontSize"/> is in canvas units.
+/// text); "\n" breaks lines, and with <see cref="wordWrap"/> a line too wide for the rectangle
+/// also breaks at its last space that fits. <see cref="fontSize"/> is in canvas units.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -16,13 +17,20 @@ public sealed class Label : Graphic
     // Parsed form of the text, rebuilt when the text changes; measured widths are cached with it.
     [NotCopied] private TextRun[] runs = Array.Empty<TextRun>();
     private int runCount;
-    private int lineCount;
+    private int lineCount = 1;
     private bool uniformStyle = true;
     private string plainText = "";
     private bool parsed = true;
     private float measuredFontSize = -1f;
     private int measuredVersion = -1;
     private ITextMeasurer? measuredWith;
+
+    // The text with the line breaks that wrapping put in, for the width and size it was wrapped at.
+    private string? wrappedText;
+    private float wrappedWidth = -1f;
+    private float wrappedFontSize = -1f;
+    private int wrappedVersion = -1;
+    private ITextMeasurer? wrappedWith;
 
     public string text
     {
@@ -33,12 +41,17 @@ public sealed class Label : Graphic
             if (!string.Equals(value, textValue, StringComparison.Ordinal))
             {
                 textValue = value;
+                wrappedText = null;
+                wrappedWidth = -1f;
                 parsed = false;
             }
         }
     }
 
     public float fontSize { get; set; } = 40f;
+
+    /// <summary>Breaks lines that are wider than the rectangle at spaces; a single word wider than it stays whole.</summary>
+    public bool wordWrap { get; set; }
 
     public TextAlign alignment { get; set; } = TextAlign.UpperLeft;
 
@@ -96,6 +109,26 @@ public sealed class Label : Graphic
         runs = Array.Empty<TextRun>();
         parsed = false;
         measuredWith = null;
+        wrappedText = null;
+        wrappedWith = null;
+    }
+
+    /// <summary>Puts in the line breaks that <see cref="wordWrap"/> needs for lines of at most <paramref name="width"/> pixels.</summary>
+    internal void EnsureWrapped(ITextMeasurer measurer, int measurerVersion, float pixelSize, float width)
+    {
+        if (!wordWrap || (wrappedWidth == width && wrappedFontSize == pixelSize && wrappedVersion == measurerVersion
+            && ReferenceEquals(wrappedWith, measurer)))
+        {
+            return;
+        }
+
+        (wrappedWidth, wrappedFontSize, wrappedVersion, wrappedWith) = (width, pixelSize, measurerVersion, measurer);
+        var wrapped = Wrap(textValue, measurer, pixelSize, width);
+        if (!string.Equals(wrapped, wrappedText ?? textValue, StringComparison.Ordinal))
+        {
+            wrappedText = wrapped;
+            parsed = false;
+        }
     }
 
     /// <summary>Measures every run at <paramref name="pixelSize"/> unless the cache already holds it.</summary>
@@ -133,6 +166,41 @@ public sealed class Label : Graphic
         return width;
     }
 
+    // Greedy: each line takes words while its text (without markup) fits.
+    private string Wrap(string source, ITextMeasurer measurer, float pixelSize, float width)
+    {
+        var result = new StringBuilder(source.Length + 8);
+        var paragraphs = source.Split('\n');
+        for (var p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0)
+            {
+                result.Append('\n');
+            }
+
+            var line = new StringBuilder();
+            foreach (var word in paragraphs[p].Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measurer.MeasureWidth(Plain(candidate), pixelSize, bold) > width)
+                {
+                    result.Append(line).Append('\n');
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+
+            result.Append(line);
+        }
+
+        return result.ToString();
+    }
+
+    private static string Plain(string text) => text.Replace(BoldOpen, "", StringComparison.Ordinal).Replace(BoldClose, "", StringComparison.Ordinal);
+
     private void EnsureParsed()
     {
         if (parsed)
@@ -147,7 +215,7 @@ public sealed class Label : Graphic
         var plain = new StringBuilder(textValue.Length);
         var isBold = false;
         var line = 0;
-        var source = textValue;
+        var source = wrappedText ?? textValue;
 
         void Flush()
         {

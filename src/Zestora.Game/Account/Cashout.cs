@@ -113,6 +113,16 @@ public class Cashout : Behaviour
         StartRoutine(Later(() => accountLink?.doCashoutRequest(request)));
     }
 
+    /// <summary>Bound to both fields' change notification: what the player types makes the last error old news.</summary>
+    public void onFieldEdited()
+    {
+        if (ErrorPanel.activeSelf)
+        {
+            ErrorText.text = "";
+            ErrorPanel.SetActive(false);
+        }
+    }
+
     public void ShowError(string ErrorString)
     {
         ErrorText.text = ErrorString;

@@ -350,7 +350,7 @@ public static class GameAssets
         new(PanelResult, 1760, 1500),
         new(PanelDialog, 1760, 1200),
         new(PanelTall, 1760, 2200),
-        new(PanelError, 1520, 176),
+        new(PanelError, 1520, 272),
         new(PanelNotice, 1760, 320),
         new(PanelPage, 1440, 1440),
         new(Ribbon, 1600, 288),

@@ -141,9 +141,12 @@ public sealed class PlayThroughTests : IDisposable
         ReadmeGame.Start(x, ["--data-dir", data.Path, "--seed", "7"], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
 
     // Both read-outs carry their light text; under the loading cover they are dark.
-    private static bool HomeShown(Picture p, PlayThroughLayout layout) => LightPixels(p, layout.EnergyLabel) > 60 && LightPixels(p, layout.BalanceLabel) > 15;
+    // The energy count is dark on its bar, the balance light on its plate.
+    private static bool HomeShown(Picture p, PlayThroughLayout layout) => DarkPixels(p, layout.EnergyLabel) > 60 && LightPixels(p, layout.BalanceLabel) > 15;
 
     private static int LightPixels(Picture p, PixelRect r) => r.Pixels().Count(at => p.At(at.X, at.Y) is var (cr, cg, cb) && Math.Min(cr, Math.Min(cg, cb)) > 215);
+
+    private static int DarkPixels(Picture p, PixelRect r) => r.Pixels().Count(at => p.At(at.X, at.Y) is var (cr, cg, cb) && Math.Max(cr, Math.Max(cg, cb)) < 90);
 
     /// <summary>Row 3, columns 1 to 5: five fruits of one look that no other cell of the board shows.</summary>
     private static List<(int Column, int Row)> TutorialRow(int[,] kinds)

@@ -56,18 +56,19 @@ public sealed class HomeWindowTests : IDisposable
         Assert.True(IsHeaderBlue(form.Mean(FormHeader)), $"no form header: {form.Mean(FormHeader)}");
         Assert.True(IsCream(form.Mean(FormBody)), $"no form body: {form.Mean(FormBody)}");
 
-        Click(game, Canvas(0f, 130f));
-        Tools.Run(x.Display, "xte", "str fruit_fan");
-        Click(game, Canvas(0f, -20f));
-        Tools.Run(x.Display, "xte", "str 2500");
+        // Each field is typed into once its caret shows: a click the game has not seen yet would send the keys elsewhere.
+        Type(game, form, 130f, "fruit_fan");
+        var named = game.ScreenshotUntil(p => p.CountChanged(form, Field(130f)) > 150, Settle);
+        Assert.True(named.CountChanged(form, Field(130f)) > 150, "the name did not appear in its field");
+        Type(game, named, -20f, "2500");
         var typed = game.ScreenshotUntil(p => p.CountChanged(form, Field(-20f)) > 150 && p.CountChanged(form, Converted) > 10, Settle);
-        Assert.True(typed.CountChanged(form, Field(130f)) > 150, "the name did not appear in its field");
+        Assert.True(typed.CountChanged(form, Field(130f)) > 150, "the name is no longer in its field");
         Assert.True(typed.CountChanged(form, Field(-20f)) > 150, "the amount did not appear in its field");
         Assert.True(typed.CountChanged(form, Converted) > 10, "the converted amount did not change");
 
         // A new guest has no balance and 2500 is under the minimum: the server says why.
         Click(game, Canvas(0f, -400f));
-        var refused = game.ScreenshotUntil(p => IsRed(p.Mean(ErrorIcon)), Settle);
+        var refused = game.ScreenshotUntil(p => IsRed(p.Mean(ErrorIcon)) && p.CountChanged(form, ErrorLine) > 300, Settle);
         Assert.True(IsRed(refused.Mean(ErrorIcon)), $"no error strip: {refused.Mean(ErrorIcon)}");
         Assert.True(refused.CountChanged(form, ErrorLine) > 300, "the error strip carries no text");
         Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
@@ -119,6 +120,9 @@ public sealed class HomeWindowTests : IDisposable
 
     private static PixelRect WorldButton(int i) => Around(World((i - 2.5f) * 1.1f, -3.2f), 5);
 
+    // Where a field's caret stands while it is empty: at the start of its text, 350 canvas units left of the middle.
+    private static PixelRect Caret(float canvasY) => new(MiddleX - 178, (int)(MiddleY - canvasY * PixelsPerCanvasUnit) - 12, 8, 24);
+
     private static PixelRect Field(float canvasY) => new(MiddleX - 170, (int)(MiddleY - canvasY * PixelsPerCanvasUnit) - 12, 200, 24);
 
     // The ring of a marker, left of its middle; columns and rows 2.02 and 2.3 world units apart.
@@ -136,6 +140,15 @@ public sealed class HomeWindowTests : IDisposable
         Assert.True(IsGreen(home.Mean(PlayButton)), $"the home screen did not uncover: {home.Mean(PlayButton)}\n{game.ErrorOutput}");
         Thread.Sleep(500);
         return game;
+    }
+
+    // Clicks a field, waits until its caret blinks at its start, and types into it.
+    private void Type(GameProcess game, Picture before, float canvasY, string text)
+    {
+        Click(game, Canvas(0f, canvasY));
+        var focused = game.ScreenshotUntil(p => p.CountChanged(before, Caret(canvasY)) > 20, Settle);
+        Assert.True(focused.CountChanged(before, Caret(canvasY)) > 20, $"no caret in the field at {canvasY}");
+        Tools.Run(x.Display, "xte", $"str {text}");
     }
 
     private static void Click(GameProcess game, (int X, int Y) at)

@@ -51,6 +51,31 @@ public class TextTests
         Assert.Equal(new Vector2(270f, 480f), c.Position);
     }
 
+    [Theory]
+    [InlineData(false, "The amount is below the minimum of 100000 coins")]
+    [InlineData(true, "The amount is below the\nminimum of 100000 coins")]
+    public void A_wrapping_label_breaks_its_lines_at_the_last_space_that_fits_its_width(bool wrap, string drawn)
+    {
+        using var stage = new Stage(1080, 1920);
+        var label = Label("ErrorText", "The amount is below the minimum of 100000 coins", new Vector2(440f, 200f));
+        label.fontSize = 36f;
+        label.wordWrap = wrap;
+
+        var command = Assert.Single(stage.Frame().Commands.ToArray());
+
+        Assert.Equal(drawn, command.Text);
+        Assert.Equal(drawn.Count(c => c == '\n') + 1, label.LineCount);
+        if (wrap)
+        {
+            var m = ApproximateTextMeasurer.Instance;
+            Assert.All(drawn.Split('\n'), line => Assert.True(m.MeasureWidth(line, 36f, false) <= 440f, $"\"{line}\" is too wide"));
+        }
+
+        // A new text is wrapped afresh.
+        label.text = "Too short";
+        Assert.Equal("Too short", stage.Frame().Commands[0].Text);
+    }
+
     [Fact]
     public void A_focused_field_takes_typed_text_up_to_its_limit_and_Backspace_and_Return()
     {
@@ -146,6 +171,22 @@ public class TextTests
     }
 
     [Fact]
+    public void The_caret_of_a_field_never_typed_in_stands_on_the_line_a_typed_text_takes()
+    {
+        using var stage = new Stage();
+        Field(InputContentType.Standard, limit: 0);
+        stage.Tap(OnField);
+        var empty = stage.Frame().Commands[^1];
+
+        stage.Type("Ann");
+        var typed = stage.Frame().Commands[^1];
+
+        Assert.Equal((DrawKind.Rectangle, DrawKind.Rectangle), (empty.Kind, typed.Kind));
+        Assert.Equal(typed.Position.Y, empty.Position.Y);
+        Assert.Equal(typed.Size, empty.Size);
+    }
+
+    [Fact]
     public void The_caret_of_a_focused_field_is_drawn_after_the_end_of_its_text_and_blinks_in_real_time()
     {
         using var stage = new Stage();
@@ -163,6 +204,15 @@ public class TextTests
 
         stage.Engine.AdvanceRealTime(0.5);
         Assert.NotEqual(DrawKind.Rectangle, stage.Frame().Commands[^1].Kind);
+
+        // Emptied again, the caret stands at the text's start on the same line.
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Key(KeyCode.Backspace);
+        stage.Engine.AdvanceRealTime(0.5);
+        var emptied = stage.Frame().Commands[^1];
+        Assert.Equal(DrawKind.Rectangle, emptied.Kind);
+        Assert.Equal((textLeft, caret.Position.Y), (emptied.Position.X, emptied.Position.Y));
         field.DeactivateInputField();
         stage.Engine.AdvanceRealTime(0.5);
         Assert.NotEqual(DrawKind.Rectangle, stage.Frame().Commands[^1].Kind);

@@ -178,6 +178,25 @@ public sealed class CashoutTests : IDisposable
     }
 
     [Fact]
+    public void What_the_player_types_next_clears_the_last_error_in_either_field()
+    {
+        Open();
+        Form.onSubmitForm();
+        host.RunFor(0.6f);
+        Assert.Equal(Cashout.UserNameRequired, Form.ErrorText.text);
+
+        Form.FieldUserName.text = "f";
+        Assert.False(Form.ErrorPanel.activeSelf);
+        Assert.Equal("", Form.ErrorText.text);
+
+        Form.onSubmitForm();
+        host.RunFor(0.6f);
+        Assert.Equal(Cashout.AmountRequired, Form.ErrorText.text);
+        Form.FieldAmountStarCoin.text = "5";
+        Assert.False(Form.ErrorPanel.activeSelf);
+    }
+
+    [Fact]
     public void An_accepted_payout_opens_the_confirmation_in_place_of_the_form_and_the_next_showing_starts_afresh()
     {
         server.Reply(CashoutPath, 200, ServerCallRig.Answer(balance: 3000));

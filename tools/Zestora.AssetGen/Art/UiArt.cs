@@ -111,7 +111,7 @@ internal static class UiArt
     public static void ErrorStrip(SKCanvas c, int w, int h)
     {
         var r = new SKRect(h * 0.05f, h * 0.05f, w - h * 0.05f, h - h * 0.12f);
-        float radius = r.Height * 0.35f;
+        float radius = Math.Min(r.Height, w * 0.1f) * 0.35f;
         Gfx.Shadowed(c, h * 0.03f, h * 0.03f, 0.3f, () =>
         {
             using var fill = Gfx.Vertical(r, new SKColor(0xFF, 0xE4, 0xE2), new SKColor(0xFF, 0xCC, 0xC8));
@@ -119,10 +119,12 @@ internal static class UiArt
         });
         using var edge = Gfx.Stroke(Red, h * 0.03f);
         c.DrawRoundRect(Gfx.Inset(r, h * 0.015f), radius, radius, edge);
+        // a strip tall enough for a few lines keeps the sign the size it has on a one-line strip
+        float band = Math.Min(r.Height, w * 0.1f);
         using var dot = Gfx.Fill(Red);
-        float cx = r.Left + r.Height * 0.55f;
-        c.DrawCircle(cx, r.MidY, r.Height * 0.3f, dot);
-        using var bang = Gfx.FittedText("!", new SKRect(cx - r.Height * 0.12f, r.MidY - r.Height * 0.2f, cx + r.Height * 0.12f, r.MidY + r.Height * 0.2f));
+        float cx = r.Left + band * 0.55f;
+        c.DrawCircle(cx, r.MidY, band * 0.3f, dot);
+        using var bang = Gfx.FittedText("!", new SKRect(cx - band * 0.12f, r.MidY - band * 0.2f, cx + band * 0.12f, r.MidY + band * 0.2f));
         using var white = Gfx.Fill(SKColors.White);
         c.DrawPath(bang, white);
     }

@@ -14,6 +14,12 @@ public static class CashoutForm
     private static readonly Vector2 FrameSize = new(880f, 1100f);
     private static readonly Vector2 FieldSize = new(760f, 88f);
     private static readonly Vector2 CaptionSize = new(740f, 50f);
+    private static readonly Vector2 ErrorSize = new(760f, 136f);
+
+    // The placeholder starts a caret's width and a little more to the right of where typing
+    // starts, so the caret of an empty field stands before its first letter, not over it.
+    private const float PlaceholderIndent = 16f;
+    private const float SubmitY = -400f;
 
     // The tall panel's header strip: its middle 9.1 % of the height from the top, 10.4 % high.
     private const float HeaderMiddle = 0.091f;
@@ -39,16 +45,15 @@ public static class CashoutForm
         var converted = UiLabel.Build(form, "TextHelperAmount", "You will receive <b>--</b> units", new Vector2(0f, -170f),
             new Vector2(760f, 56f), 40f, bold: false);
 
-        var errorPanel = UiImage.Build(ctx, form, "ErrorPanel", GameAssets.PanelError, new Vector2(0f, -265f), FieldSize).gameObject;
-        var errorText = UiLabel.Build(errorPanel.transform, "ErrorText", "", new Vector2(40f, 0f), new Vector2(650f, 70f), 30f,
+        // The server's refusal at the size of the form's other lines, wrapped.
+        var errorPanel = UiImage.Build(ctx, form, "ErrorPanel", GameAssets.PanelError, new Vector2(0f, -268f), ErrorSize).gameObject;
+        var errorText = UiLabel.Build(errorPanel.transform, "ErrorText", "", new Vector2(45f, 4f), new Vector2(640f, ErrorSize.Y - 20f), 34f,
             Color.FromHex("#B3261E"), TextAlign.MiddleLeft);
-        var fit = errorPanel.AddComponent<FitText>();
-        fit.label = errorText;
-        fit.fontSize = errorText.fontSize;
+        errorText.wordWrap = true;
         errorPanel.SetActive(false);
 
         var cashout = frame.AddComponent<Cashout>();
-        UiButton.Build(ctx, form, "Submit", GameAssets.ButtonGreen, new Vector2(0f, -400f), new Vector2(320f, 104f), "Send",
+        UiButton.Build(ctx, form, "Submit", GameAssets.ButtonGreen, new Vector2(0f, SubmitY), new Vector2(320f, 104f), "Send",
             actions: cashout.onSubmitForm);
 
         var overlay = Cover(ctx, form);
@@ -62,7 +67,12 @@ public static class CashoutForm
         cashout.TextHelperRate = rate;
         cashout.TextHelperAmount = converted;
         cashout.OverlaySubmit = overlay;
-        amount.onValueChanged = _ => cashout.onAmountChanged();
+        amount.onValueChanged = _ =>
+        {
+            cashout.onAmountChanged();
+            cashout.onFieldEdited();
+        };
+        userName.onValueChanged = _ => cashout.onFieldEdited();
 
         root.SetActive(false);
         ctx.Modal.ModalSet[DialogIds.Cashout] = root;
@@ -79,8 +89,8 @@ public static class CashoutForm
         back.raycastTarget = true;
         var inner = FieldSize - new Vector2(60f, 20f);
         var text = UiLabel.Build(back.transform, "Text", "", Vector2.Zero, inner, 40f, alignment: TextAlign.MiddleLeft, bold: false);
-        var placeholder = UiLabel.Build(back.transform, "Placeholder", hint, Vector2.Zero, inner, 36f,
-            Color.FromHex("#A08A76"), TextAlign.MiddleLeft, bold: false);
+        var placeholder = UiLabel.Build(back.transform, "Placeholder", hint, new Vector2(PlaceholderIndent * 0.5f, 0f),
+            inner - new Vector2(PlaceholderIndent, 0f), 36f, Color.FromHex("#A08A76"), TextAlign.MiddleLeft, bold: false);
         var field = back.gameObject.AddComponent<InputField>();
         field.textComponent = text;
         field.placeholder = placeholder;
@@ -89,14 +99,16 @@ public static class CashoutForm
         return field;
     }
 
-    // Swallows the form's touches while a request is out; a turning spinner says why.
+    // Swallows the form's touches while a request is out. It is clear, so the form does not fade
+    // on every send; a spinner turning over the send button says why nothing takes a touch.
     private static GameObject Cover(LayoutContext ctx, Transform form)
     {
-        var cover = UiImage.Solid(form, "OverlaySubmit", new Color(1f, 0.97f, 0.9f, 0.85f), new Vector2(0f, -62f), new Vector2(804f, 870f));
+        var cover = UiImage.Solid(form, "OverlaySubmit", Color.clear, new Vector2(0f, -62f), new Vector2(804f, 870f));
         cover.raycastTarget = true;
         cover.gameObject.AddComponent<CanvasGroup>();
         cover.gameObject.AddComponent<UIFader>();
-        var spinner = UiImage.Build(ctx, cover.transform, "Spinner", GameAssets.Spinner, Vector2.Zero, new Vector2(150f, 150f));
+        var badge = UiImage.Build(ctx, cover.transform, "SpinnerBack", GameAssets.Plate, new Vector2(0f, SubmitY + 62f), new Vector2(300f, 96f));
+        var spinner = UiImage.Build(ctx, badge.transform, "Spinner", GameAssets.Spinner, Vector2.Zero, new Vector2(84f, 84f));
         var turn = spinner.gameObject.AddComponent<AnimationPlayer>();
         turn.clip = new AnimationClip("Spin", loop: true).Add(AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(1.2f, -360f));
         turn.updateMode = AnimatorUpdateMode.UnscaledTime;
