@@ -81,6 +81,11 @@ public sealed class TutorialTests : IDisposable
 
         Assert.InRange(guide.position.Y, rowY - 0.1f, rowY + 0.1f);
         Assert.InRange(guide.position.X, row[0].transform.position.X, row[^1].transform.position.X);
+
+        // The arrow's head (the last 0.55 of the picture's height, drawn at the right end) starts past the last fruit.
+        var look = guide.GetComponent<SpriteRenderer>()!;
+        var headStart = guide.position.X + guide.localScale.X * (look.size.X * 0.5f - look.size.Y * 0.55f);
+        Assert.True(headStart > row[^1].transform.position.X + 0.55f, $"the arrow's head starts at {headStart}, over the last fruit");
         // The fingertip is drawn a third of the hand's height above its middle.
         var fingertip = hand.transform.position.Y + hand.size.Y * 0.34f;
         Assert.InRange(fingertip, rowY - 0.15f, rowY + 0.15f);

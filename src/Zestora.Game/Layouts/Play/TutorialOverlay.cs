@@ -21,6 +21,8 @@ public static class TutorialOverlay
     private const float RowY = -0.8f;
     private const float RowLeft = -2.53f;
     private const float RowRight = 2.58f;
+    private const float GuideStretch = 1.15f;
+    private const float GuideShift = 0.15f;
 
     private static readonly Color DimColor = new(0.05f, 0.03f, 0.12f, 0.62f);
     private static readonly Vector2 BubbleSize = new(640f, 160f);
@@ -42,8 +44,11 @@ public static class TutorialOverlay
         var dim = WorldSprite.Create("dim", overlay.transform, art.Sprite(GameAssets.White, 8f / 40f), DimOrder);
         dim.color = DimColor;
 
-        WorldSprite.Create("swipe", overlay.transform, art.Sprite(GameAssets.TutorialSwipe, PixelsPerUnit), HintOrder,
-            BoardStage.EffectsLayer, new Vector3((RowLeft + RowRight) * 0.5f, RowY, 0f));
+        // Stretched a little and set off to the right, so the dots start left of the first fruit
+        // and the arrow's head points on past the last one instead of covering it.
+        var guide = WorldSprite.Create("swipe", overlay.transform, art.Sprite(GameAssets.TutorialSwipe, PixelsPerUnit), HintOrder,
+            BoardStage.EffectsLayer, new Vector3((RowLeft + RowRight) * 0.5f + GuideShift, RowY, 0f));
+        guide.transform.localScale = new Vector3(GuideStretch, 1f, 1f);
         var hand = WorldSprite.Create("hand", overlay.transform, art.Sprite(GameAssets.TutorialHand, PixelsPerUnit), HintOrder + 1,
             BoardStage.EffectsLayer, new Vector3(RowLeft, RowY - 0.45f, 0f));
         WorldSprite.Animate(hand.gameObject, Swipe.Value);
