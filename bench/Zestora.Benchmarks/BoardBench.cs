@@ -25,6 +25,9 @@ internal static class BoardBench
         PlayerPrefs.SetInt("TutNum", 1);
         host.Load(ScreenNames.Play);
 
+        host.Frame();
+        GameTestHost.TakeOffConnectionChecks();
+
         // Past the start sequence; chains may begin whether or not the screen runs one.
         host.RunFor(3f);
         GlobalValues.cdstart = true;

@@ -24,6 +24,7 @@ public static class ProcessState
         ServerSettings.Reset();
         CredentialStore.Reset();
         CollectOutbox.Reset();
+        PlayerNotices.Reset();
         AdManager.Reset();
         GameOver.Reset();
         BoardShuffle.Reset();

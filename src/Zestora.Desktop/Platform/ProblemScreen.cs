@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Zestora.Engine;
 using Zestora.Game;
 
@@ -50,7 +49,7 @@ internal sealed class ProblemScreen(GameArt art, StartProblem problem) : ScreenL
     private static float Section(Transform panel, string name, string text, float top, float size, int columns, bool bold, Color color,
         params char[] breaks)
     {
-        var wrapped = Wrap(text, columns, breaks);
+        var wrapped = TextWrap.Lines(text, columns, breaks);
         var height = Lines(wrapped) * size * LineHeight;
         UiLabel.Build(panel, name, wrapped, new Vector2(0f, top - height / 2f), new Vector2(PanelSize.X * 0.86f, height), size, color,
             bold: bold);
@@ -58,21 +57,4 @@ internal sealed class ProblemScreen(GameArt art, StartProblem problem) : ScreenL
     }
 
     private static int Lines(string text) => text.Count(c => c == '\n') + 1;
-
-    /// <summary>Breaks <paramref name="text"/> into lines of at most <paramref name="columns"/> characters, after one of <paramref name="breaks"/> where it can.</summary>
-    internal static string Wrap(string text, int columns, params char[] breaks)
-    {
-        var lines = new StringBuilder();
-        var rest = text.Trim();
-        while (rest.Length > columns)
-        {
-            // A space may fall just past the line (it is dropped); any other break stays on the line.
-            var cut = rest[columns] == ' ' ? columns : rest.LastIndexOfAny(breaks, columns - 1);
-            var take = cut <= 0 ? columns : rest[cut] == ' ' ? cut : cut + 1;
-            lines.Append(rest.AsSpan(0, take).TrimEnd()).Append('\n');
-            rest = rest[take..].TrimStart();
-        }
-
-        return lines.Append(rest).ToString();
-    }
 }

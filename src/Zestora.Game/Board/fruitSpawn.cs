@@ -133,7 +133,7 @@ public class fruitSpawn : Behaviour
     public void FruitSpawn(GameObject template, Vector2 position)
     {
         var column = (int)position.X;
-        var kind = GlobalValues.FruitCollect[GameRandom.Range(0, 5)];
+        var kind = GlobalValues.FruitCollect[GameRandom.Range(0, DefaultLevels.KindsPerLevel)];
         WriteLooks(kind);
         templateFruit.type = kind;
         templateFruit.positionMap = new Vector2(column, FruitsInColumn(column));

@@ -53,11 +53,13 @@ public class touchSceen : Behaviour
     // wait ends before any timer of that frame runs), so the hint goes by the counter as the
     // run found it: nothing else changes it in between.
     private bool tutorialAtStart;
+    private Modal? modal;
 
     protected override void Start()
     {
         checkTut = false;
         tutorialAtStart = DataManager.Instance!.CheckTutorial == 0;
+        modal = GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Modal>();
         BGTutorial.SetActive(false);
         pausedButton.SetActive(false);
         Invoke(SetPauseBtnTrue, PauseButtonDelay);
@@ -65,10 +67,13 @@ public class touchSceen : Behaviour
 
     protected override void Update()
     {
+        // Under the connection overlay the board takes no new drag and the back key opens no pause panel:
+        // a pause would stop the game time the overlay's check waits in, behind an overlay that hides the panel.
+        var covered = modal is { ConnectionCoverShown: true };
         if (!GlobalValues.isPause)
         {
             // While a jammed board's fruits fly to their new cells, a press starts nothing.
-            if (Input.GetMouseButtonDown(0) && GlobalValues.cdstart && !BoardShuffle.isShuffling)
+            if (Input.GetMouseButtonDown(0) && GlobalValues.cdstart && !BoardShuffle.isShuffling && !covered)
             {
                 ObjStart = null;
                 typeF = -1;
@@ -92,7 +97,7 @@ public class touchSceen : Behaviour
             }
         }
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !GlobalValues.isPause && !GlobalValues.isWinUI)
+        if (Input.GetKeyDown(KeyCode.Escape) && !GlobalValues.isPause && !GlobalValues.isWinUI && !covered)
         {
             OpenPause();
         }

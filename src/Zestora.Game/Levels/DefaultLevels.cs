@@ -5,6 +5,9 @@ public static class DefaultLevels
 {
     public const int Count = 84;
 
+    /// <summary>How many fruit kinds a level's board is filled from.</summary>
+    public const int KindsPerLevel = 5;
+
     // The fruit kinds of each level's board, level 1 first.
     private static readonly int[][] FruitKinds =
     [

@@ -5,10 +5,11 @@ namespace Zestora.Game;
 /// <summary>
 /// Reads and writes the level file: the whole list of <see cref="Map"/> records in the .NET binary
 /// object format, as a list of a class named "Map". Nothing here throws to the frame loop: a file
-/// that can't be read is set aside as MapData.dat.bad and replaced by the default table, and a
-/// write that fails leaves the old file whole (the write goes to a temporary file first).
+/// that can't be read, or holds a level the board can't play, is set aside as MapData.dat.bad and
+/// replaced by the default table, and a write that fails leaves the old file whole (the write goes
+/// to a temporary file first). Either way the player is told once (<see cref="PlayerNotices"/>).
 /// </summary>
-public class FileUtils
+public partial class FileUtils
 {
     /// <summary>Where the level file lives, under the persistent data folder.</summary>
     public const string RelativePath = "/DataFile/MapData.dat";
@@ -27,6 +28,10 @@ public class FileUtils
         new(nameof(Map.Locked), NrbfMemberType.Boolean),
         new(nameof(Map.HightScore), NrbfMemberType.Int32),
     ]);
+
+    public const string ResetNotice = "Your level progress could not be read and was reset; the old file is kept as MapData.dat.bad.";
+    public const string ResetNoticeNothingKept = "Your level progress could not be read and was reset.";
+    public const string NotSavedNotice = "Your progress could not be saved: ";
 
     public List<Map> Maps = new();
     public string path = "";
@@ -73,6 +78,7 @@ public class FileUtils
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             GameLog.Write($"Level file {path} could not be written: {e.Message}");
+            PlayerNotices.TellOnce(NotSavedNotice, NotSavedNotice + Reason(e) + ".");
         }
     }
 
@@ -95,9 +101,11 @@ public class FileUtils
     private List<Map> Replace(string reason)
     {
         string where;
+        var kept = false;
         try
         {
             where = $"moved to {AtomicFile.SetAside(path)}";
+            kept = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,6 +113,7 @@ public class FileUtils
         }
 
         GameLog.Write($"Level file {path} is unreadable ({reason}); {where}; the default levels take its place");
+        PlayerNotices.TellOnce(ResetNotice, kept ? ResetNotice : ResetNoticeNothingKept);
         return WriteDefaults();
     }
 
@@ -118,7 +127,29 @@ public class FileUtils
     private static object?[] ToRow(Map m) =>
         [m.Level, m.TargetScore, m.LimitTime, m.Fruits, m.Freeze, m.Power1, m.Power2, m.Power3, m.Stars, m.Locked, m.HightScore];
 
-    // A null record or fruit list would only fail later, in the middle of a run: refuse it here.
+    // What went wrong, in the player's words and without the paths the system's message names.
+    private static string Reason(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+        {
+            return "the game may not write in its data folder";
+        }
+
+        // errno on Unix; the Win32 code in the low word on Windows.
+        if (OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is 112 or 39 : e.HResult == 28)
+        {
+            return "the disk is full";
+        }
+
+        return !OperatingSystem.IsWindows() && e.HResult == 30
+            ? "the disk can only be read"
+            : QuotedPath().Replace(e.Message, "").Replace(" : ", "", StringComparison.Ordinal).Trim().TrimEnd('.');
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("'[^']*'")]
+    private static partial System.Text.RegularExpressions.Regex QuotedPath();
+
+    // A record the board can't play would only fail later, in the middle of a run: refuse it here.
     private static Map ToMap(object?[]? row, int index)
     {
         if (row is null || row[3] is not int[] fruits)
@@ -126,7 +157,7 @@ public class FileUtils
             throw new NrbfFormatException($"Entry {index} is {(row is null ? "null" : "a level without fruits")}");
         }
 
-        return new Map
+        var map = new Map
         {
             Level = (int)row[0]!,
             TargetScore = (int)row[1]!,
@@ -140,5 +171,30 @@ public class FileUtils
             Locked = (bool)row[9]!,
             HightScore = (int)row[10]!,
         };
+        return Unplayable(map) is { } why ? throw new NrbfFormatException($"Entry {index} (level {map.Level}) {why}") : map;
+    }
+
+    /// <summary>Why the board could not play <paramref name="map"/>; null when it can.</summary>
+    internal static string? Unplayable(Map map)
+    {
+        if (map.Fruits.Length != DefaultLevels.KindsPerLevel)
+        {
+            return $"has {map.Fruits.Length} fruit kinds, not {DefaultLevels.KindsPerLevel}";
+        }
+
+        foreach (var kind in map.Fruits)
+        {
+            if (kind is < 1 or > GameAssets.FruitKinds)
+            {
+                return $"has the fruit kind {kind}, outside 1 to {GameAssets.FruitKinds}";
+            }
+        }
+
+        if (!float.IsFinite(map.LimitTime) || map.LimitTime < 0f)
+        {
+            return $"has the time limit {map.LimitTime}";
+        }
+
+        return map.TargetScore < 0 ? $"has the target score {map.TargetScore}" : null;
     }
 }

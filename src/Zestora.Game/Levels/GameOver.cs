@@ -60,10 +60,12 @@ public class GameOver : Behaviour
     private int framesCounter;
     private int RandomMusicbg;
     private GameObject? CameraObject;
+    private Modal? modal;
 
     protected override void Start()
     {
         CameraObject = GameObject.FindWithTag(Camera.MainCameraTag);
+        modal = CameraObject?.GetComponent<Modal>();
         RandomMusicbg = GameRandom.Range(1, 3);
         GameOVerScoreTex.text = "";
         cdtime = GlobalValues.LimitTime;
@@ -81,7 +83,8 @@ public class GameOver : Behaviour
 
     protected override void Update()
     {
-        if (!gameover && !GlobalValues.isPause && GlobalValues.cdstart && !RewardDue())
+        // Under the connection overlay the clock stands still, as under the pause panel; the run goes on when it goes.
+        if (!gameover && !GlobalValues.isPause && GlobalValues.cdstart && !RewardDue() && modal is not { ConnectionCoverShown: true })
         {
             timeCountdown();
         }

@@ -5,8 +5,8 @@ namespace Zestora.Game;
 /// <summary>
 /// The level map's touches. A tap acts when the finger is lifted over an object of the same name
 /// as the one it first touched, never on the way down: a marker starts its level, the arrows page
-/// through the six groups (wrapping round), "back" goes home. While the finger is held on "back"
-/// its pressed look shows.
+/// through the six groups (wrapping round), "back" goes home with the button sound. While the
+/// finger is held on "back" its pressed look shows.
 /// </summary>
 public class selectMapMove : Behaviour
 {
@@ -118,7 +118,7 @@ public class selectMapMove : Behaviour
 
         if (target.name == BackName)
         {
-            Screens.Load(ScreenNames.Welcome);
+            BackHomeBtn();
         }
     }
 

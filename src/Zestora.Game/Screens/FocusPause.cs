@@ -12,7 +12,8 @@ public class FocusPause : Behaviour
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (hasFocus || !GlobalValues.cdstart || GlobalValues.isPause || GlobalValues.isWinUI || PauseUI.activeSelf)
+        // Under the connection overlay the countdown already stands still, and a pause would stop the check it waits for.
+        if (hasFocus || !GlobalValues.cdstart || GlobalValues.isPause || GlobalValues.isWinUI || PauseUI.activeSelf || Modal.ScreenCovered())
         {
             return;
         }

@@ -15,6 +15,13 @@ public class Modal : Behaviour
     /// <summary>The screen's connection overlay.</summary>
     public GameObject? InternetOverlay;
 
+    /// <summary>The connection overlay covers the screen: a run's countdown and its board wait under it.</summary>
+    public bool ConnectionCoverShown => InternetOverlay is { activeSelf: true };
+
+    /// <summary>Whether the current screen's connection overlay covers it.</summary>
+    public static bool ScreenCovered() =>
+        GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Modal>() is { ConnectionCoverShown: true };
+
     /// <summary>The dialogs by slot number.</summary>
     public GameObject?[] ModalSet = new GameObject?[DialogIds.Count];
 

@@ -3,7 +3,10 @@ using Zestora.Engine;
 
 namespace Zestora.Game;
 
-/// <summary>Keeps the score label in step with the run's score, at every physics step.</summary>
+/// <summary>
+/// Keeps the score label in step with the run's score, at every physics step and every frame: a
+/// label shown while the run is paused (the pause panel) has no physics step to wait for.
+/// </summary>
 public class MainHeader : Behaviour
 {
     public Label? LevelText;
@@ -15,7 +18,11 @@ public class MainHeader : Behaviour
     // The text is rebuilt only when the score moved, so a steady board allocates nothing.
     private int shownScore = int.MinValue;
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => ShowScore();
+
+    protected override void Update() => ShowScore();
+
+    private void ShowScore()
     {
         if (shownScore != GlobalValues.Score)
         {

@@ -149,10 +149,17 @@ public sealed class FruitPieceTests : IDisposable
         var frozen = BoardBot.At(3, 3)!;
         GlobalValues.Score = 0;
 
+        var ice = frozen.FruitPowerEffect[0]!;
+        rig.Host.Frame();
+        Assert.True(ice.activeInHierarchy, "the frozen fruit shows no ice");
+
         fired.isDestroy = true;
         rig.Host.Frames(2);
 
         Assert.True(frozen.isDestroy);
+        // Its ice goes with its sprite, not half a second later with the fruit.
+        Assert.False(ice.IsAlive && ice.activeInHierarchy, "the ice cover still shows on a fruit that has gone");
+        Assert.False(frozen.GetComponent<SpriteRenderer>()!.enabled);
         Assert.Equal(10 * 13, GlobalValues.Score);
         Assert.DoesNotContain(Children(frozen), c => c.name.StartsWith("thaw", StringComparison.Ordinal));
         Assert.Contains(Children(frozen), c => c.name.StartsWith("popup_10", StringComparison.Ordinal));
@@ -223,13 +230,16 @@ public sealed class FruitPieceTests : IDisposable
     {
         var fruit = BoardBot.At(6, 6)!;
         var selectLook = fruit.transform.Find("select")!.gameObject;
+        var ice = fruit.FruitPowerEffect[0]!;
         GlobalValues.Score = 0;
 
         fruit.isDestroy = true;
         rig.Host.Frame();
 
+        // No look of the fruit is drawn: its sprite is off, its selected look hidden, its ice (the third child) gone.
         Assert.False(fruit.GetComponent<SpriteRenderer>()!.enabled);
-        Assert.False(selectLook.IsAlive);
+        Assert.False(selectLook.activeInHierarchy);
+        Assert.False(ice.IsAlive);
         Assert.Equal(10, GlobalValues.Score);
         Assert.Single(Children(fruit), c => c.name == "popup_10(Clone)");
         Assert.Single(Children(fruit), c => c.name == "burst(Clone)");

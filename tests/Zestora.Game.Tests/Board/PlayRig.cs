@@ -32,11 +32,12 @@ internal sealed class PlayRig : IDisposable
 
     public RecordingAudioDevice Audio => Host.Audio!;
 
-    /// <summary>Opens the screen and runs its first frame: the board is filled.</summary>
+    /// <summary>Opens the screen and runs its first frame: the board is filled, and played alone (<see cref="GameTestHost.TakeOffConnectionChecks"/>).</summary>
     public PlayRig Open()
     {
         Host.Load(ScreenNames.Play);
         Host.Frame();
+        GameTestHost.TakeOffConnectionChecks();
         return this;
     }
 

@@ -93,5 +93,5 @@ public sealed class TutorialTests : IDisposable
 
     public void Dispose() => rig.Dispose();
 
-    private void Open() => rig.Host.Load(ScreenNames.Play);
+    private void Open() => rig.Open();
 }

@@ -82,6 +82,9 @@ public sealed class FileUtilsTests : IDisposable
     public static TheoryData<string> Unreadable => new()
     {
         "truncated", "garbage", "empty", "a string", "a list of int", "a stored null", "a level without fruits", "a null level",
+        // Readable, but no board can be filled from it.
+        "three fruit kinds", "six fruit kinds", "a fruit kind 9", "a fruit kind 0", "a negative time", "a time that is no number",
+        "a negative target",
     };
 
     [Theory]
@@ -98,6 +101,7 @@ public sealed class FileUtilsTests : IDisposable
         Assert.Equal(content, File.ReadAllBytes(BadPath));
         var line = Assert.Single(fixture.Log);
         Assert.Contains(FilePath, line);
+        Assert.Equal(FileUtils.ResetNotice, PlayerNotices.Current);
     }
 
     [Fact]
@@ -135,6 +139,14 @@ public sealed class FileUtilsTests : IDisposable
 
         LevelAssert.SameMembers(saved, fixture.Load());
         Assert.Single(fixture.Log);
+        var notice = PlayerNotices.Current;
+        Assert.StartsWith(FileUtils.NotSavedNotice, notice, StringComparison.Ordinal);
+        PlayerNotices.Shown(notice!);
+
+        // Told once: the next save that fails is logged, not told again.
+        new FileUtils { path = FilePath, Maps = DefaultLevels.Build() }.Save();
+        Assert.Equal(2, fixture.Log.Count);
+        Assert.Null(PlayerNotices.Current);
     }
 
     private static List<Map> Played()
@@ -162,8 +174,27 @@ public sealed class FileUtilsTests : IDisposable
             "a stored null" => [0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 10, 11],
             "a level without fruits" => PlatformSerializer.Serialize(new List<global::Map> { new() { Level = 1, Fruits = null } }),
             "a null level" => PlatformSerializer.Serialize(new List<global::Map?> { new() { Level = 1 }, null }),
+            "three fruit kinds" => Serialized(m => m.Fruits = [1, 2, 3]),
+            "six fruit kinds" => Serialized(m => m.Fruits = [1, 2, 3, 4, 5, 6]),
+            "a fruit kind 9" => Serialized(m => m.Fruits = [1, 2, 3, 4, 9]),
+            "a fruit kind 0" => Serialized(m => m.Fruits = [0, 2, 3, 4, 5]),
+            "a negative time" => Serialized(m => m.LimitTime = -1f),
+            "a time that is no number" => Serialized(m => m.LimitTime = float.NaN),
+            "a negative target" => Serialized(m => m.TargetScore = -10),
             _ => throw new ArgumentOutOfRangeException(nameof(what)),
         };
+    }
+
+    // The played table as the platform's serializer writes it, its third level changed.
+    private static byte[] Serialized(Action<global::Map> change)
+    {
+        var maps = Played().Select(m => new global::Map
+        {
+            Level = m.Level, TargetScore = m.TargetScore, LimitTime = m.LimitTime, Fruits = m.Fruits, Freeze = m.Freeze,
+            Power1 = m.Power1, Power2 = m.Power2, Power3 = m.Power3, Stars = m.Stars, Locked = m.Locked, HightScore = m.HightScore,
+        }).ToList();
+        change(maps[2]);
+        return PlatformSerializer.Serialize(maps);
     }
 
     private void WriteFile(byte[] content)

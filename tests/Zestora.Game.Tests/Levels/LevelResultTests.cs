@@ -15,7 +15,7 @@ public sealed class LevelResultTests
         using var host = GameTestHost.Create();
         var maps = DefaultLevels.Build();
         // A second record of level 5 after level 6: the walk stops at 6, so it must stay as it is.
-        var stray = new Map { Level = 5, Locked = true };
+        var stray = new Map { Level = 5, Locked = true, Fruits = [1, 2, 3, 4, 5] };
         maps.Insert(6, stray);
         GlobalValues.Maps = maps;
         GlobalValues.level = 5;

@@ -170,8 +170,24 @@ public sealed class MapScreenTests : IDisposable
         Assert.False(Map.BackButton[1].activeSelf);
         Assert.Equal(ScreenNames.SelectMap, Screens.activeName);
 
+        Assert.Equal(0, host.Audio!.CountOf(Clip(GameAssets.SoundButton)));
+
         Tap(back);
         Assert.Equal(ScreenNames.Welcome, Screens.activeName);
+        // It clicks like every other button.
+        Assert.Equal(1, host.Audio!.CountOf(Clip(GameAssets.SoundButton)));
+    }
+
+    [Fact]
+    public void The_back_key_goes_home_with_the_button_sound()
+    {
+        Open();
+
+        host.PressEscape();
+        host.Frames(3);
+
+        Assert.Equal(ScreenNames.Welcome, Screens.activeName);
+        Assert.Equal(1, host.Audio!.CountOf(Clip(GameAssets.SoundButton)));
     }
 
     [Fact]

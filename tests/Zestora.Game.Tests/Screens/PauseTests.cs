@@ -39,6 +39,18 @@ public sealed class PauseTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_shows_the_score_of_the_run_it_paused()
+    {
+        GlobalValues.Score = 4321;
+        rig.Host.Frame();
+
+        rig.Tap(MachineryRig.Named("Canvas/PauseButton"));
+        rig.Host.RunFor(0.5f);
+
+        Assert.Equal("4321", MachineryRig.Named("PanelCanvas/PausePanel/Frame/Score").GetComponent<Label>()!.text);
+    }
+
+    [Fact]
     public void Resume_puts_the_run_and_the_music_back_and_hides_the_panel()
     {
         MachineryRig.Music.BG_Main2();

@@ -59,16 +59,23 @@ public sealed class RewardFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_energy_dialogs_refill_button_starts_the_refill_flow()
+    public void The_energy_dialogs_button_starts_the_refill_flow_and_its_words_promise_no_refill()
     {
         Open(ScreenNames.Welcome);
         Dialogs.ShowModal(EnergyDialog);
+        var dialog = Dialogs.ModalSet[EnergyDialog]!;
 
-        Dialogs.ModalSet[EnergyDialog]!.transform.Find(ModalDialog.FrameName + "/Refill")!.GetComponent<AnimatedButton>()!.onClick.Invoke();
+        // The facade grants nothing; the flow only asks the server for the energy again.
+        var words = new List<Label>();
+        dialog.GetComponentsInChildren(words);
+        Assert.Contains(words, w => w.text.Contains("energy", StringComparison.Ordinal));
+        Assert.All(words, w => Assert.DoesNotMatch("(?i)refill|video|watch", w.text));
+
+        dialog.transform.Find(ModalDialog.FrameName + "/" + DialogSet.EnergyCheckText)!.GetComponent<AnimatedButton>()!.onClick.Invoke();
         Assert.True(LoadingCover.activeSelf);
         host.RunFor(2.1f);
 
-        Assert.False(Dialogs.ModalSet[EnergyDialog]!.activeSelf);
+        Assert.False(dialog.activeSelf);
     }
 
     [Fact]

@@ -83,6 +83,9 @@ public static class MapPages
         move.stickrsprite = dotSprites;
         move.Group = groups;
         move.LoadingText = ctx.LoadingOverlay.gameObject;
+
+        // The back key goes home from here, as the back button does.
+        data.gameObject.AddComponent<EscapeEvent>().sceneName = ScreenNames.Welcome;
         return move;
     }
 

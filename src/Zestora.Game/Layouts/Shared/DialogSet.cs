@@ -11,6 +11,9 @@ public static class DialogSet
     private const float Left = -190f;
     private const float Right = 190f;
 
+    /// <summary>The energy dialog's button that asks the server for the energy again.</summary>
+    public const string EnergyCheckText = "Check";
+
     public static Modal Build(LayoutContext ctx)
     {
         var set = ctx.CameraObject.AddComponent<Modal>();
@@ -30,10 +33,11 @@ public static class DialogSet
         set.ModalSet[DialogIds.NewVersion] = Notice(ctx, "NewVersionDialog", "Update",
             "A new version of the game\nis available.", GameAssets.IconUpdate);
 
+        // The advertising facade grants nothing: its flow only asks the server again, so the words promise no more.
         var energy = ModalDialog.Build(ctx, "EnergyDialog", "Out of energy",
-            "You need more energy to play.\nWatch a video to refill it?", GameAssets.IconEnergy);
+            "You need more energy to play.\nIt comes back over time.", GameAssets.IconEnergy);
         ModalDialog.AddButton(ctx, energy, "Later", GameAssets.ButtonOrange, Left, energy.CloseModal);
-        ctx.EnergyRefillButton = ModalDialog.AddButton(ctx, energy, "Refill", GameAssets.ButtonGreen, Right);
+        ctx.EnergyRefillButton = ModalDialog.AddButton(ctx, energy, EnergyCheckText, GameAssets.ButtonGreen, Right);
         set.ModalSet[DialogIds.Energy] = energy.gameObject;
 
         set.ModalSet[DialogIds.AdNotReady] = Notice(ctx, "AdNotReadyDialog", "Video",

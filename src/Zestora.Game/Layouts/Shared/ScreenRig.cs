@@ -2,7 +2,7 @@ using Zestora.Engine;
 
 namespace Zestora.Game;
 
-/// <summary>What every screen starts with: the camera rig, the audio holder, the loading cover and the dialog set.</summary>
+/// <summary>What every screen starts with: the camera rig, the audio holder, the loading cover, the dialog set and the notice banner.</summary>
 public static class ScreenRig
 {
     public static readonly Color Background = Color.FromHex("#1B1530");
@@ -14,6 +14,7 @@ public static class ScreenRig
         AudioRig.Build(ctx);
         LoadingOverlay.Build(ctx);
         DialogSet.Build(ctx);
+        NoticeBannerRig.Build(ctx);
         return ctx;
     }
 }

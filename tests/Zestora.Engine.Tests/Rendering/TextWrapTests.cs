@@ -1,6 +1,6 @@
-namespace Zestora.Desktop.Tests.Platform;
+namespace Zestora.Engine.Tests.Rendering;
 
-public sealed class ProblemScreenTests
+public sealed class TextWrapTests
 {
     [Theory]
     [InlineData("The disk it is on is full.", 34, "The disk it is on is full.")]
@@ -10,7 +10,7 @@ public sealed class ProblemScreenTests
     [InlineData("/aaaa/bbbb/cccc", 5, "/aaaa\n/bbbb\n/cccc")]
     public void Text_is_wrapped_after_a_break_character_and_no_line_is_longer_than_its_columns(string text, int columns, string wrapped)
     {
-        var lines = ProblemScreen.Wrap(text, columns, '/', ' ');
+        var lines = TextWrap.Lines(text, columns, '/', ' ');
 
         Assert.Equal(wrapped, lines);
         Assert.All(lines.Split('\n'), line => Assert.InRange(line.Length, 1, columns));
