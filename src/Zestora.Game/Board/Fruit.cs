@@ -231,6 +231,8 @@ public class Fruit : Behaviour
 
         Destroy(gameObject, RemoveDelay);
         InviRenderer = true;
+        // The ice goes with the sprite; the pop-up's step takes only the selected look away.
+        Show(IceCover, false);
         Scores.ScoreEffectSpawn(Score, this, ScoreEffects, Setting(ScoreEffects, 3));
         GlobalValues.Score += Score;
         if (GlobalValues.Score < 0)

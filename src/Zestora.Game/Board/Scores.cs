@@ -7,7 +7,7 @@ public static class Scores
 {
     private const float BonusPopupLife = 0.7f;
 
-    // The fruit's third child is the one its destruction takes away at once: the template puts its ice cover there.
+    // The fruit's third child is the one its destruction takes away at once.
     private const int RemovedChild = 2;
 
     /// <summary>The fruit gives way to a pop-up of its value and a burst, both attached to it.</summary>

@@ -186,6 +186,28 @@ public sealed class FruitPieceTests : IDisposable
     }
 
     [Fact]
+    public void A_released_chain_goes_with_no_look_left_drawn_though_its_fruits_go_selected()
+    {
+        var chain = new[] { BoardBot.At(0, 5)!, BoardBot.At(1, 5)!, BoardBot.At(2, 5)! };
+        foreach (var fruit in chain)
+        {
+            fruit.isSelected = true;
+            GlobalValues.FruitSelect.Add(fruit);
+        }
+
+        rig.Host.Frame();
+        GlobalValues.DestroyFruit();
+        rig.Host.Frame();
+
+        Assert.All(chain, fruit =>
+        {
+            Assert.True(fruit.isDestroy);
+            Assert.False(fruit.GetComponent<SpriteRenderer>()!.enabled);
+            Assert.All(fruit.FruitPowerEffect[..3], look => Assert.False(look is { IsAlive: true, activeInHierarchy: true }, $"{look!.name} still shows"));
+        });
+    }
+
+    [Fact]
     public void A_thawed_fruit_shows_the_thaw_once_and_keeps_no_ice()
     {
         var fruits = new[] { BoardBot.At(0, 0)!, BoardBot.At(1, 0)!, BoardBot.At(2, 0)! };
@@ -236,10 +258,10 @@ public sealed class FruitPieceTests : IDisposable
         fruit.isDestroy = true;
         rig.Host.Frame();
 
-        // No look of the fruit is drawn: its sprite is off, its selected look hidden, its ice (the third child) gone.
+        // No look of the fruit is drawn: its sprite is off, its selected look (the third child) gone, its ice hidden.
         Assert.False(fruit.GetComponent<SpriteRenderer>()!.enabled);
-        Assert.False(selectLook.activeInHierarchy);
-        Assert.False(ice.IsAlive);
+        Assert.False(selectLook.IsAlive);
+        Assert.False(ice.activeInHierarchy);
         Assert.Equal(10, GlobalValues.Score);
         Assert.Single(Children(fruit), c => c.name == "popup_10(Clone)");
         Assert.Single(Children(fruit), c => c.name == "burst(Clone)");

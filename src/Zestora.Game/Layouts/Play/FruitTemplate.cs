@@ -4,10 +4,10 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The fruit every board piece is copied from: its look, a body that falls and rests in its
-/// column, and three children — "select" (the selected look), "bingdongselected" (the selected
-/// look of a frozen fruit) and the ice cover, in that order: the third child is the one a
-/// destroyed fruit loses at once, and the ice is the one look still shown then (a fruit is
-/// unselected before it goes). Its power effects, thaw effect, score pop-ups and burst are
+/// column, and three children — the ice cover, "bingdongselected" (the selected look of a frozen
+/// fruit) and "select" (the selected look), in that order, so the child a destroyed fruit loses
+/// at once is its selected look (a chain's fruits go selected); the fruit hides its ice itself
+/// as it goes. Its power effects, thaw effect, score pop-ups and burst are
 /// templates of their own.
 /// </summary>
 public static class FruitTemplate
@@ -61,9 +61,9 @@ public static class FruitTemplate
         body.drag = Drag;
         root.AddComponent<CircleCollider2D>().radius = Radius;
 
-        var select = WorldSprite.Create("select", root.transform, outlines[0], SelectOrder);
-        WorldSprite.Animate(select.gameObject, SelectedPop.Value);
-        select.gameObject.SetActive(false);
+        var iceLook = WorldSprite.Create("ice", root.transform, art.Sprite(GameAssets.IceCover, ppu), IceOrder);
+        var ice = iceLook.gameObject;
+        ice.SetActive(false);
 
         var frozenSelected = new GameObject("bingdongselected");
         frozenSelected.transform.SetParent(root.transform, false);
@@ -72,9 +72,9 @@ public static class FruitTemplate
         var frozenIce = WorldSprite.Create("ice", frozenSelected.transform, art.Sprite(GameAssets.IceCoverSelected, ppu), IceOrder);
         frozenSelected.SetActive(false);
 
-        var iceLook = WorldSprite.Create("ice", root.transform, art.Sprite(GameAssets.IceCover, ppu), IceOrder);
-        var ice = iceLook.gameObject;
-        ice.SetActive(false);
+        var select = WorldSprite.Create("select", root.transform, outlines[0], SelectOrder);
+        WorldSprite.Animate(select.gameObject, SelectedPop.Value);
+        select.gameObject.SetActive(false);
 
         var shapes = new Sprite[GameAssets.FruitShapes.Length];
         for (var kind = 0; kind < shapes.Length; kind++)
