@@ -148,7 +148,8 @@ def wrk(bases, conns, duration, script, args, env, threads=4):
 def start_servers(processes, build, database, count, work):
     dll, current, more = build
     # an older build knows neither flag; this one gets a share of the cluster's 300 connections each
-    extra_flags = (["--metrics-urls", "none", "--db-connections", str(DB_CONNECTIONS or 270 // count)] if current else []) + more
+    extra_flags = (["--metrics-urls", "none", "--console-urls", "none", "--db-connections", str(DB_CONNECTIONS or 270 // count)]
+                   if current else []) + more
     bases = []
     for i in range(count):
         port = free_port()
@@ -205,7 +206,7 @@ def calls_round(opts, builds, postgres, work, round_index, record):
                     for call, path, extra in plan:
                         for conns in opts.connections:
                             # plays come before collects and leave more open games than the collects take
-                            duration = opts.duration * 3 // 4 if call == "collect" else opts.duration
+                            duration = opts.duration // 2 if call == "collect" else opts.duration
                             figures = wrk(bases, conns, duration, "calls.lua", [path, extra], {"HASHES": hashes})
                             row = dict(scenario="calls", round=round_index, backend=backend, instances=count,
                                        variant=variant, call=call, conns=conns, **figures)
@@ -368,7 +369,7 @@ def main():
     parser.add_argument("--calls", type=lambda s: s.split(","), default=["get", "play", "collect"])
     parser.add_argument("--connections", type=lambda s: [int(n) for n in s.split(",")], default=[64, 256])
     parser.add_argument("--rounds", type=int, default=3)
-    parser.add_argument("--duration", type=int, default=8, help="seconds per wrk run (collects 3/4 of it)")
+    parser.add_argument("--duration", type=int, default=8, help="seconds per wrk run (collects half of it)")
     parser.add_argument("--scores", type=int, default=100_000, help="leaderboard scenario: scores on the board")
     parser.add_argument("--before", help="an older build's Zestora.Server.dll, measured beside this one")
     parser.add_argument("--db-connections", type=int, default=0, help="this build's connections per instance (default 270 / instances)")
