@@ -134,12 +134,21 @@ public sealed class HomeWindowTests : IDisposable
     private GameProcess Home()
     {
         var game = GameProcess.Start(x, dataDir, ["--mute"]);
-        game.WaitForWindow(WindowTimeout);
-        // The home screen opens covered and uncovers once the level map waits behind it.
-        var home = game.ScreenshotUntil(p => IsGreen(p.Mean(PlayButton)), Settle);
-        Assert.True(IsGreen(home.Mean(PlayButton)), $"the home screen did not uncover: {home.Mean(PlayButton)}\n{game.ErrorOutput}");
-        Thread.Sleep(500);
-        return game;
+        try
+        {
+            game.WaitForWindow(WindowTimeout);
+            // The home screen opens covered and uncovers once the level map waits behind it.
+            var home = game.ScreenshotUntil(p => IsGreen(p.Mean(PlayButton)), Settle);
+            Assert.True(IsGreen(home.Mean(PlayButton)), $"the home screen did not uncover: {home.Mean(PlayButton)}\n{game.ErrorOutput}");
+            Thread.Sleep(500);
+            return game;
+        }
+        catch
+        {
+            // Not yet the caller's to dispose: a failed start must not leave the game running.
+            game.Dispose();
+            throw;
+        }
     }
 
     // Clicks a field, waits until its caret blinks at its start, and types into it.
