@@ -29,5 +29,6 @@ public static class ProcessState
         GameOver.Reset();
         BoardShuffle.Reset();
         PlayerSettings.Reset();
+        RunSession.Reset();
     }
 }

@@ -10,6 +10,7 @@ public static class ApiPaths
     public const string UserGet = "/user/get";
     public const string Play = "/user/play";
     public const string Collect = "/user/collect";
+    public const string GameLevel = "/user/game/level";
     public const string CashoutRequest = "/user/cashout/request";
     public const string LeaderboardReport = "/leaderboard/report";
     public const string LeaderboardTop = "/leaderboard/top";

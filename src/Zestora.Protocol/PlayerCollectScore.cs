@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Zestora.Protocol;
 
-/// <summary>The body of a collect: the account's credential and the score of the finished game.</summary>
+/// <summary>The body of a collect: the account's credential and the score of the finished game, the game it closes, and the run that earned it.</summary>
 public sealed class PlayerCollectScore
 {
     public string authHash = "";
@@ -14,4 +14,8 @@ public sealed class PlayerCollectScore
     /// </summary>
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingDefault)]
     public long gameId;
+
+    /// <summary>The run that earned the score, a <see cref="RunRecord"/> in base64, so that a server can replay it; left out when there is none.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? run;
 }

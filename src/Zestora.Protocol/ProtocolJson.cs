@@ -20,6 +20,8 @@ namespace Zestora.Protocol;
 [JsonSerializable(typeof(LeaderboardTopRequest))]
 [JsonSerializable(typeof(LeaderboardEntryContainer))]
 [JsonSerializable(typeof(LeaderboardTopContainer))]
+[JsonSerializable(typeof(GameLevel))]
+[JsonSerializable(typeof(RunVerdict))]
 public sealed partial class ProtocolJson : JsonSerializerContext
 {
     public static string Write<T>(T record, JsonTypeInfo<T> info) => JsonSerializer.Serialize(record, info);

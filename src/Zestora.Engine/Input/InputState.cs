@@ -111,6 +111,36 @@ public sealed class InputState
         backspacesPending.Clear();
     }
 
+    /// <summary>This frame's snapshot of the primary pointer and the back key.</summary>
+    public InputFrame ReadFrame()
+    {
+        var escape = (int)KeyCode.Escape;
+        return new InputFrame(pointerPosition, held[0], pressed[0], released[0], keyHeld[escape], keyDown[escape], keyUp[escape]);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="frame"/> the whole of this frame's snapshot: the other buttons, keys
+    /// and typed text read as untouched. What the host has reported is kept for the frames after.
+    /// </summary>
+    public void WriteFrame(in InputFrame frame)
+    {
+        Array.Clear(held);
+        Array.Clear(pressed);
+        Array.Clear(released);
+        Array.Clear(keyHeld);
+        Array.Clear(keyDown);
+        Array.Clear(keyUp);
+        text = "";
+        pointerPosition = frame.Pointer;
+        held[0] = frame.Held;
+        pressed[0] = frame.Pressed;
+        released[0] = frame.Released;
+        var escape = (int)KeyCode.Escape;
+        keyHeld[escape] = frame.EscapeHeld;
+        keyDown[escape] = frame.EscapeDown;
+        keyUp[escape] = frame.EscapeUp;
+    }
+
     internal bool Held(int button) => (uint)button < Buttons && held[button];
 
     internal bool Pressed(int button) => (uint)button < Buttons && pressed[button];

@@ -50,6 +50,9 @@ public sealed class Engine
     /// </summary>
     public Action<Scene>? ScreenActivated { get; set; }
 
+    /// <summary>Sees or replaces what the frames run with (a run recorder, a replay); none by default.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     public int DisplayWidth { get; private set; } = 540;
 
     public int DisplayHeight { get; private set; } = 960;
@@ -89,7 +92,19 @@ public sealed class Engine
         return null;
     }
 
+    /// <summary>The host's display size, through the frame tap if there is one.</summary>
     public void SetDisplaySize(int width, int height, float dpi = 96f)
+    {
+        if (FrameTap is { } tap && !tap.OnDisplaySize(width, height, dpi))
+        {
+            return;
+        }
+
+        ApplyDisplaySize(width, height, dpi);
+    }
+
+    /// <summary>Sets the display size without asking the frame tap (a replay putting back the recorded one).</summary>
+    public void ApplyDisplaySize(int width, int height, float dpi = 96f)
     {
         DisplayWidth = Math.Max(1, width);
         DisplayHeight = Math.Max(1, height);
@@ -110,6 +125,12 @@ public sealed class Engine
         inFrame = true;
         var t = TimeState;
         var real = Math.Max(0f, realDeltaSeconds);
+        Input.Snapshot();
+        if (FrameTap is { } tap)
+        {
+            real = Math.Max(0f, tap.OnFrame(real, Input));
+        }
+
         t.frameCount++;
         t.realtimeSinceStartup += real;
         t.unscaledDeltaTime = real;
@@ -118,7 +139,6 @@ public sealed class Engine
         t.time += t.deltaTime;
         t.smoothDeltaTime = t.frameCount == 1 ? t.deltaTime : t.smoothDeltaTime + (t.deltaTime - t.smoothDeltaTime) * SmoothFactor;
 
-        Input.Snapshot();
         for (var i = 0; i < systems.Count; i++)
         {
             systems[i].RunInput();
@@ -163,7 +183,49 @@ public sealed class Engine
         EndFrame();
     }
 
-    public void SetFocus(bool hasFocus) => Lifecycle.Broadcast(hasFocus ? FocusGained : FocusLost, "OnApplicationFocus");
+    /// <summary>The host's focus change, through the frame tap if there is one.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (FrameTap is { } tap && !tap.OnFocus(hasFocus))
+        {
+            return;
+        }
+
+        ApplyFocus(hasFocus);
+    }
+
+    /// <summary>Tells the behaviours of a focus change without asking the frame tap (a replay putting back a recorded one).</summary>
+    public void ApplyFocus(bool hasFocus) => Lifecycle.Broadcast(hasFocus ? FocusGained : FocusLost, "OnApplicationFocus");
+
+    public ClockState CaptureClock()
+    {
+        var t = TimeState;
+        return new ClockState(t.time, t.unscaledTime, t.realtimeSinceStartup, t.fixedTime, t.fixedAccumulator, t.smoothDeltaTime, t.timeScale, t.frameCount);
+    }
+
+    /// <summary>Puts every value of the clock back as <paramref name="state"/> holds it.</summary>
+    public void RestoreClock(in ClockState state)
+    {
+        var t = TimeState;
+        t.time = state.Time;
+        t.unscaledTime = state.UnscaledTime;
+        t.realtimeSinceStartup = state.Realtime;
+        t.fixedTime = state.FixedTime;
+        t.fixedAccumulator = state.FixedAccumulator;
+        t.smoothDeltaTime = state.SmoothDeltaTime;
+        t.timeScale = state.TimeScale;
+        t.frameCount = state.FrameCount;
+    }
+
+    /// <summary>
+    /// Only where the fixed steps fall between frames (and the time scale): what a replay in a
+    /// running game can put back without moving its clocks, which the rest of the game goes by.
+    /// </summary>
+    public void RestoreFixedPhase(in ClockState state)
+    {
+        TimeState.fixedAccumulator = state.FixedAccumulator;
+        TimeState.timeScale = state.TimeScale;
+    }
 
     /// <summary>Quit notices, then every object is destroyed. The engine can't run frames after this.</summary>
     public void Shutdown()

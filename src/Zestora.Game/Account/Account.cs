@@ -24,6 +24,9 @@ public class Account : Behaviour
     /// <summary>What the cashout form shows when a payout fails without the server saying why.</summary>
     public const string CashoutFailedText = "Something went wrong, please try again.";
 
+    private const int GameLevelAttempts = 5;
+    private const float GameLevelRetrySeconds = 3f;
+
     // ---- settings (the displays are drawn only on the home screen) ----
     public GameObject? EnergyValue;
     public GameObject? EnergyProgressBar;
@@ -111,6 +114,9 @@ public class Account : Behaviour
             if (ServerApi.TryRead(request, ProtocolJson.Default.PlayerDataContainer, out var answer))
             {
                 CollectOutbox.OpenGame = answer.gameId;
+
+                // The game's seed starts every run of it; a server that sends none leaves runs their own.
+                RunSession.OpenGame(answer.gameId, answer.seed);
                 UpdateUserUI(answer.data);
                 callback(true);
                 return;
@@ -125,6 +131,12 @@ public class Account : Behaviour
             processWebRequestError(request);
         })));
     }
+
+    /// <summary>
+    /// Tells the server which level the board of <paramref name="gameId"/> is playing, once it has
+    /// started; tried again a few times over the first seconds of the run while no answer comes.
+    /// </summary>
+    public void RunGameLevelRequest(long gameId, int level) => StartRoutine(SendGameLevel(gameId, level));
 
     /// <summary>The payout call of the cashout form on <see cref="CashoutObject"/>, which hears the outcome.</summary>
     public void doCashoutRequest(CashoutRequestData data) =>
@@ -297,10 +309,39 @@ public class Account : Behaviour
         }
     }
 
+    private IEnumerator SendGameLevel(long gameId, int level)
+    {
+        for (var attempt = 1; attempt <= GameLevelAttempts; attempt++)
+        {
+            using var request = ServerApi.GameLevel(authHash ?? CredentialStore.Load() ?? "", gameId, level);
+            yield return request.Send();
+            if (ServerApi.IsSuccess(request))
+            {
+                yield break;
+            }
+
+            // An answer that says no: asking again won't change it.
+            if (ServerApi.IsRefusal(request))
+            {
+                GameLog.Write("The server refused the game's level: " + (ServerApi.RefusalText(request) ?? "no reason given"));
+                yield break;
+            }
+
+            yield return Wait.RealSeconds(GameLevelRetrySeconds);
+        }
+    }
+
     private InternetOverlay NewChecker() => gameObject.AddComponent<InternetOverlay>();
 
+    // The run that earned the score goes with it, so that the server can replay it before crediting it.
     private void KeepScore(int amount) =>
-        CollectOutbox.Current.Add(new PlayerCollectScore { authHash = authHash ?? "", amount = amount, gameId = CollectOutbox.OpenGame });
+        CollectOutbox.Current.Add(new PlayerCollectScore
+        {
+            authHash = authHash ?? "",
+            amount = amount,
+            gameId = CollectOutbox.OpenGame,
+            run = RunSession.TakeCollectRecord(amount),
+        });
 
     // The outbox outlives the screen; what it hands back counts only while this screen lives.
     private void SendWaitingScores(Action? callback) =>

@@ -51,6 +51,9 @@ public class Fruit : Behaviour
     private bool InviRenderer;
     private SpriteRenderer? look;
 
+    /// <summary>Marked, and its destruction step (power, score) still to run.</summary>
+    public bool IsGoing => isDestroy && !des;
+
     // A copy comes alive inside Instantiate, before any chain or power can reach it: it starts
     // neither in a chain nor going, whatever the template held.
     protected override void Awake()

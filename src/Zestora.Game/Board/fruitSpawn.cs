@@ -61,6 +61,10 @@ public class fruitSpawn : Behaviour
     protected override void Start()
     {
         GlobalValues.FruitMap.Clear();
+
+        // Places a board that was left queued belong to that board: refilled here they would stack
+        // fruits above full columns of the new one.
+        DestroyListPos.Clear();
         if (DataManager.Instance!.CheckTutorial == 0)
         {
             FillTutorial();

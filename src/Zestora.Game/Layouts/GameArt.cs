@@ -14,17 +14,30 @@ public sealed class GameArt
     // Clips are immutable PCM; every engine in the process (tests make many) can share them.
     private static readonly ConcurrentDictionary<string, AudioClip> ClipCache = new(StringComparer.Ordinal);
 
+    // A second of silence stands in for every sound where none is heard (a replay on a server).
+    private static readonly short[] Silence = new short[8000];
+
     private readonly Dictionary<string, AssetInfo> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly bool silent;
 
     public GameArt(string assetsRoot)
+        : this(assetsRoot, silent: false)
     {
+    }
+
+    private GameArt(string assetsRoot, bool silent)
+    {
+        this.silent = silent;
         AssetsRoot = assetsRoot;
         foreach (var info in GameAssets.Pictures)
         {
             pictures[info.Path] = info;
         }
     }
+
+    /// <summary>The pictures without any file, and a second of silence for every sound: for a board nobody sees or hears.</summary>
+    public static GameArt Silent => new("", silent: true);
 
     public string AssetsRoot { get; }
 
@@ -47,7 +60,7 @@ public sealed class GameArt
         return sprite;
     }
 
-    public AudioClip Clip(string path) => ClipCache.GetOrAdd(Path.Join(AssetsRoot, path), static file =>
+    public AudioClip Clip(string path) => silent ? new AudioClip(path, Silence, Silence.Length, 1) : ClipCache.GetOrAdd(Path.Join(AssetsRoot, path), static file =>
     {
         if (!File.Exists(file))
         {

@@ -9,7 +9,7 @@ namespace Zestora.Game;
 /// </summary>
 public class DataManager : Behaviour
 {
-    private const string TutNumKey = "TutNum";
+    public const string TutNumKey = "TutNum";
 
     private static readonly Action<int> Nothing = static _ => { };
 
@@ -53,6 +53,17 @@ public class DataManager : Behaviour
     public void RemoveCheckTutorial(int amount) => Store(_checkTut - amount);
 
     public void ResetCheckTut() => _checkTut = PlayerPrefs.GetInt(TutNumKey, initialCheckTutorial);
+
+    /// <summary>A replayed run's counter, held without being stored; <see cref="Restore"/> puts the player's back.</summary>
+    internal void Override(int value) => _checkTut = value;
+
+    internal void Restore(int value)
+    {
+        if (_checkTut != value || PlayerPrefs.GetInt(TutNumKey, initialCheckTutorial) != value)
+        {
+            Store(value);
+        }
+    }
 
     internal static void Reset()
     {

@@ -49,6 +49,12 @@ public class GameOver : Behaviour
     /// <summary>The level result, for a run that ended with the target reached; none on a board without one.</summary>
     public LevelResultOpener? LevelResult;
 
+    /// <summary>The board's run recorder: the run's record, or the record a watched board plays back.</summary>
+    public RunRecorder? Recorder;
+
+    /// <summary>The panel's collect button, hidden under a watched run that is not the one waiting to be collected.</summary>
+    public GameObject? CollectButton;
+
     private static int countGoText;
 
     private bool gameover;
@@ -61,6 +67,9 @@ public class GameOver : Behaviour
     private int RandomMusicbg;
     private GameObject? CameraObject;
     private Modal? modal;
+
+    /// <summary>The countdown has run out.</summary>
+    public bool IsOver => gameover;
 
     protected override void Start()
     {
@@ -116,13 +125,25 @@ public class GameOver : Behaviour
         StartRoutine(LoadHomeScene(HomeDelay));
     }
 
-    /// <summary>Collects the score; the reward flow then brings the player home, whether the collect succeeded or not.</summary>
+    /// <summary>
+    /// Collects the score, with the run that earned it, once the board has settled; the reward flow
+    /// then brings the player home, whether the collect succeeded or not.
+    /// </summary>
     public void GameOverUI_CollectBtn()
     {
         PauseMusicIfPlaying();
         LoadingOverlay.FadeIn();
-        CameraObject!.GetComponent<Account>()!.CollectScoreRequest(GlobalValues.Score, ShowRewardAd);
+        StartRoutine(WhenSettled(() => CameraObject!.GetComponent<Account>()!.CollectScoreRequest(GlobalValues.Score, ShowRewardAd)));
     }
+
+    /// <summary>Plays the run that just ended back on a new board.</summary>
+    public void GameOverUI_WatchBtn() => StartRoutine(WhenSettled(() =>
+    {
+        if (Recorder?.Record is { } run && Recorder.Done && ReferenceEquals(RunSession.LastRun, run))
+        {
+            RunSession.Watch(run);
+        }
+    }));
 
     /// <summary>The "collectScore" reward flow's follow-up: home after a second of real time.</summary>
     public void StartLoadHomeScene() => StartRoutine(LoadHomeScene(HomeDelay));
@@ -225,7 +246,15 @@ public class GameOver : Behaviour
         GameOVerScoreTex.text = GlobalValues.Score.ToString(CultureInfo.InvariantCulture);
         gameover = true;
 
-        if (LevelResult is not null && GlobalValues.Score >= GlobalValues.TargetScore)
+        // A watched run records nothing of the player's progress.
+        var watched = Recorder is { IsReplay: true };
+        if (watched && CollectButton is not null)
+        {
+            CollectButton.SetActive(RunSession.Uncollected is { } waiting && waiting.Score == Recorder!.Record!.Score
+                && waiting.Seed == Recorder.Record.Seed && waiting.GameId == Recorder.Record.GameId);
+        }
+
+        if (LevelResult is not null && !watched && GlobalValues.Score >= GlobalValues.TargetScore)
         {
             LevelResult.Open(LastStarTime(stars));
         }
@@ -257,6 +286,13 @@ public class GameOver : Behaviour
     {
         yield return Wait.RealSeconds(timeout);
         Screens.Load(ScreenNames.Welcome);
+    }
+
+    // A few frames after the end at most: the last fruits to go add their score.
+    private IEnumerator WhenSettled(Action then)
+    {
+        yield return Wait.Until(() => Recorder is null || Recorder.Done);
+        then();
     }
 
     private void ShowRewardAd() => CameraObject!.GetComponent<GlobalEvents>()!.ShowRewardAd(Config.AD_COLLECT_SCORE_PLACEMENT);

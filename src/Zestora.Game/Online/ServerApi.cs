@@ -31,6 +31,9 @@ public static class ServerApi
     /// <summary>A collect exactly as its body was kept (see <see cref="CollectOutbox"/>): the bytes sent are the ones stored.</summary>
     public static WebRequest Collect(string bodyJson) => Request(Config.BASE_API_URL + ApiPaths.Collect, bodyJson);
 
+    public static WebRequest GameLevel(string authHash, long gameId, int level) =>
+        Post(ApiPaths.GameLevel, new GameLevel { authHash = authHash, gameId = gameId, level = level }, Json.GameLevel);
+
     public static WebRequest CashoutRequest(CashoutRequestData data) => Post(ApiPaths.CashoutRequest, data, Json.CashoutRequestData);
 
     public static WebRequest LeaderboardReport(string authHash, string leaderboardId, long score) =>

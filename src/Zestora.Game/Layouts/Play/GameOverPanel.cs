@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zestora.Engine;
+using Zestora.Protocol;
 
 namespace Zestora.Game;
 
@@ -11,8 +12,8 @@ namespace Zestora.Game;
 /// </summary>
 public static class GameOverPanel
 {
-    public const string ScoreBoardId = "best_score";
-    public const string LevelBoardId = "best_level";
+    public const string ScoreBoardId = LeaderboardIds.BestScore;
+    public const string LevelBoardId = LeaderboardIds.BestLevel;
 
     private static readonly Vector2 PanelSize = new(880f, 800f);
     private static readonly Vector2 PanelPosition = new(0f, 70f);
@@ -71,8 +72,11 @@ public static class GameOverPanel
         UiLabel.Build(p, "BestLevelCaption", "Best level", new Vector2(130f, -124f), new Vector2(200f, 46f), 30f, alignment: TextAlign.MiddleRight, bold: false);
         best.BestLevelTex = UiLabel.Build(p, "BestLevel", "0", new Vector2(295f, -124f), new Vector2(100f, 46f), 32f, alignment: TextAlign.MiddleLeft);
 
-        UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(0f, -198f), new Vector2(380f, 96f), "Collect",
+        var collect = UiButton.Build(ctx, p, "Collect", GameAssets.ButtonGreen, new Vector2(-110f, -198f), new Vector2(340f, 96f), "Collect",
             actions: gameOver.GameOverUI_CollectBtn);
+        gameOver.CollectButton = collect.gameObject;
+        UiButton.Build(ctx, p, "Watch", GameAssets.ButtonGreen, new Vector2(190f, -198f), new Vector2(220f, 96f), "Watch",
+            actions: gameOver.GameOverUI_WatchBtn);
         UiButton.Build(ctx, p, "Home", GameAssets.ButtonHome, new Vector2(RoundRowX[0], RoundRowY), RoundButton, actions: gameOver.GameOverUI_HomeBtn);
         UiButton.Build(ctx, p, "Replay", GameAssets.ButtonReplay, new Vector2(RoundRowX[1], RoundRowY), RoundButton, actions: gameOver.GameOverUI_Restart);
 

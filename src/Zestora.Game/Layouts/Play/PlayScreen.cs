@@ -28,6 +28,7 @@ public sealed class PlayScreen(GameArt art) : ScreenLayout
         BoardControl.Build(ctx);
         AccountRig.Build(ctx);
         GameOverPanel.Build(ctx);
+        RunWatch.Build(ctx);
         ResultPanel.Build(ctx);
         LeaderboardBoard.Build(ctx);
     }

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Zestora.Engine;
+using Zestora.Protocol;
+
+namespace Zestora.Game;
+
+/// <summary>
+/// The frame tap of a replay: each frame runs with the record's length and input instead of the
+/// host's, and the record's focus changes and display sizes come back between the same frames;
+/// the host's own are kept from the board meanwhile. In a window it also paces the replay to the
+/// record's own time (<see cref="IFramePacer"/>), and the back key speeds it up.
+/// </summary>
+internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap, IFramePacer
+{
+    private const int FastForward = 8;
+    private const int MostFramesPerHostFrame = 64;
+
+    private int next;
+    private int nextEvent;
+    private bool stopped;
+    private int speed = 1;
+    private double ahead;
+
+    public RunRecord Record => record;
+
+    /// <summary>How many of the record's frames have been played.</summary>
+    public int Played => next;
+
+    public float OnFrame(float realDeltaSeconds, InputState input)
+    {
+        if (stopped)
+        {
+            return realDeltaSeconds;
+        }
+
+        if (input.ReadFrame().EscapeDown)
+        {
+            speed = FastForward;
+        }
+
+        if (next == 0)
+        {
+            owner.FirstFrame();
+        }
+
+        if (next == record.Frames.Count)
+        {
+            Stop();
+            owner.Finish(record);
+            return realDeltaSeconds;
+        }
+
+        while (nextEvent < record.Events.Count && record.Events[nextEvent].Frame == next)
+        {
+            var e = record.Events[nextEvent++];
+            if (e.Kind == RunEventKind.DisplaySize)
+            {
+                engine.ApplyDisplaySize(e.Width, e.Height, e.Dpi);
+            }
+            else
+            {
+                engine.ApplyFocus(e.Kind == RunEventKind.FocusGained);
+            }
+        }
+
+        var frame = record.Frames[next++];
+        input.WriteFrame(ToInput(frame));
+        return RunRecord.FrameSeconds(frame.Ticks);
+    }
+
+    public bool OnFocus(bool hasFocus) => stopped;
+
+    public bool OnDisplaySize(int width, int height, float dpi) => stopped;
+
+    public int ExtraFrames(float hostDeltaSeconds)
+    {
+        if (stopped)
+        {
+            return 0;
+        }
+
+        // The host runs one frame anyway; what the record played meanwhile beyond that one is extra.
+        ahead += hostDeltaSeconds * speed;
+        var frames = 0;
+        for (var at = next; at < record.Frames.Count && frames < MostFramesPerHostFrame; at++)
+        {
+            var seconds = RunRecord.FrameSeconds(record.Frames[at].Ticks);
+            if (frames > 0 && ahead < seconds)
+            {
+                break;
+            }
+
+            ahead -= seconds;
+            frames++;
+        }
+
+        ahead = Math.Max(ahead, 0);
+        return Math.Max(0, frames - 1);
+    }
+
+    public void Stop()
+    {
+        stopped = true;
+        if (ReferenceEquals(engine.FrameTap, this))
+        {
+            engine.FrameTap = null;
+        }
+    }
+
+    internal static InputFrame ToInput(in RunFrame frame) => new(
+        new Vector2(RunRecord.PointerPixels(frame.X), RunRecord.PointerPixels(frame.Y)),
+        (frame.Input & RunInput.Held) != 0,
+        (frame.Input & RunInput.Pressed) != 0,
+        (frame.Input & RunInput.Released) != 0,
+        (frame.Input & RunInput.EscapeHeld) != 0,
+        (frame.Input & RunInput.EscapeDown) != 0,
+        (frame.Input & RunInput.EscapeUp) != 0);
+}
