@@ -1,5 +1,6 @@
 using Zestora.Engine;
 using Zestora.Game;
+using Zestora.Protocol;
 using GameEngine = Zestora.Engine.Engine;
 
 namespace Zestora.Desktop;
@@ -53,7 +54,7 @@ internal static class DesktopHost
         }
 
         // Without --server the game brings its own server, started while the window is made; the first frame waits for it.
-        using var embedded = settings.Server is null ? EmbeddedServer.Start(folders.persistentDataPath) : null;
+        using var embedded = settings.Server is null ? EmbeddedServer.Start(folders.persistentDataPath, settings.VerifyRuns) : null;
 
         var engine = new GameEngine(services);
         var art = new GameArt(assets.Root);
@@ -71,10 +72,26 @@ internal static class DesktopHost
             StartLevel.Prepare(settings.Level ?? 1);
         }
 
+        RunRecord? replay = null;
+        if (settings.Replay is { } file && (replay = RunFiles.Read(file, out var unreadable)) is null)
+        {
+            Console.Error.WriteLine($"Zestora: {unreadable}");
+            engine.Shutdown();
+            return 2;
+        }
+
         using var fonts = new FontLibrary(assets, log);
         var scene = SceneRenderer.For(engine);
         scene.TextMeasurer = new FontTextMeasurer(fonts);
-        Screens.Load(start);
+        if (replay is not null)
+        {
+            StartLevel.Prepare(replay.Level);
+            RunSession.Watch(replay);
+        }
+        else
+        {
+            Screens.Load(start);
+        }
 
         // Ask for the full-resolution drawable on high-DPI screens; the back buffer follows it.
         SdlNative.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");

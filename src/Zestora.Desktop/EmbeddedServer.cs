@@ -15,7 +15,8 @@ internal sealed class EmbeddedServer : IDisposable
 
     private EmbeddedServer(Task<GameServerHost> starting) => this.starting = starting;
 
-    public static EmbeddedServer Start(string dataDir)
+    /// <param name="verifyRuns">Replay each run before crediting it, in one worker process beside the game's, started with the first game.</param>
+    public static EmbeddedServer Start(string dataDir, bool verifyRuns = true)
     {
         Directory.CreateDirectory(dataDir);
         var options = new GameServerOptions
@@ -23,6 +24,8 @@ internal sealed class EmbeddedServer : IDisposable
             Database = Path.Join(dataDir, DatabaseFile),
             Urls = "http://127.0.0.1:0",
             Quiet = true,
+            VerifyRuns = verifyRuns,
+            VerifyWorkers = 1,
         };
         return new EmbeddedServer(Task.Run(() => GameServerHost.StartAsync(options)));
     }

@@ -173,7 +173,19 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         {
             input.PollMouse(Mouse.GetState(), box, pixelsPerPoint);
         }
-        engine.Update((float)gameTime.ElapsedGameTime.TotalSeconds);
+        var elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
+
+        // A replay recorded at a higher rate than this window's plays its frames in between, undrawn.
+        if (engine.FrameTap is IFramePacer pacer)
+        {
+            for (var extra = pacer.ExtraFrames(elapsed); extra > 0; extra--)
+            {
+                engine.Update(elapsed);
+                engine.EndFrame();
+            }
+        }
+
+        engine.Update(elapsed);
         frameOpen = true;
         base.Update(gameTime);
 
@@ -195,7 +207,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        renderer!.Draw(drawList, box);
+        renderer!.Draw(drawList, box, engine.DisplayWidth);
         while (screenshots.Count > 0)
         {
             var (path, saved) = screenshots.Dequeue();
@@ -241,7 +253,9 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     {
         var pp = GraphicsDevice.PresentationParameters;
         var next = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
-        if (next != box)
+
+        // Also while they differ: a replay holds the size it was recorded at, and gives it back when it ends.
+        if (next != box || engine.DisplayWidth != next.Width || engine.DisplayHeight != next.Height)
         {
             box = next;
             mustDraw = true;

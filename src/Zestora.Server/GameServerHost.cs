@@ -11,6 +11,7 @@ using Zestora.Server.Console;
 using Zestora.Server.Data;
 using Zestora.Server.Http;
 using Zestora.Server.Metrics;
+using Zestora.Server.Verification;
 
 namespace Zestora.Server;
 
@@ -174,6 +175,13 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(metrics);
         builder.Services.AddSingleton<GameStore>();
+        builder.Services.AddSingleton<RunStore>();
+        builder.Services.AddSingleton<RunVerification>();
+        builder.Services.AddSingleton<RunCollect>();
+        if (options.VerifyJobTable)
+        {
+            builder.Services.AddHostedService<JobTaker>();
+        }
         builder.Services.AddSingleton<DatabaseHealth>();
         builder.Services.AddSingleton<OpenGameSweeper>();
         builder.Services.AddHostedService(services => services.GetRequiredService<OpenGameSweeper>());

@@ -63,6 +63,32 @@ public sealed class GameServerOptions
     /// </summary>
     public IList<System.Net.IPAddress> KnownProxies { get; } = [];
 
+    /// <summary>
+    /// Replay every collected run before its score counts, and credit only the score it replays
+    /// to; null: on for a server reachable off loopback, off for one only this machine reaches.
+    /// </summary>
+    public bool? VerifyRuns { get; set; }
+
+    /// <summary>Verifier worker processes of this instance (each replays one run at a time); 0: none, for an instance that only queues runs.</summary>
+    public int VerifyWorkers { get; set; } = 2;
+
+    /// <summary>Runs that may wait for a worker; a collect beyond them is told to come again (503).</summary>
+    public int VerifyQueue { get; set; } = 64;
+
+    /// <summary>Processor seconds one replay may take before its worker is killed and the run refused.</summary>
+    public int VerifyCpuSeconds { get; set; } = 30;
+
+    /// <summary>The verifier program (its .dll); empty: the one beside the server.</summary>
+    public string? Verifier { get; set; }
+
+    /// <summary>PostgreSQL: runs wait in a table, and the workers of every instance take them from it.</summary>
+    public bool VerifyJobTable { get; set; }
+
+    /// <summary>Serve nothing: only take runs from the shared table and verify them (a machine added for verification).</summary>
+    public bool VerifyOnly { get; set; }
+
+    internal bool VerifyRunsResolved => VerifyRuns ?? !ListenUrls.AllLoopback(Urls);
+
     /// <summary>Requests per minute per client address (an IPv6 one by its /64); 0 turns the limit off.</summary>
     public int RequestsPerMinute { get; set; } = 600;
     /// <summary>Guest registrations per hour per client address; 0 turns the limit off.</summary>
@@ -96,6 +122,11 @@ public sealed class GameServerOptions
         Require(RequestsPerMinute >= 0, nameof(RequestsPerMinute), "must not be negative");
         Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
         Require(ConsoleSignInsPerMinute >= 0, nameof(ConsoleSignInsPerMinute), "must not be negative");
+        Require(VerifyWorkers is >= 0 and <= 256, nameof(VerifyWorkers), "must be from 0 to 256");
+        Require(VerifyQueue >= 1, nameof(VerifyQueue), "must be at least 1");
+        Require(VerifyCpuSeconds >= 1, nameof(VerifyCpuSeconds), "must be at least 1 second");
+        Require(!VerifyJobTable || (Database is { } db && Data.Database.IsPostgres(db)), nameof(VerifyJobTable), "needs a PostgreSQL database");
+        Require(!VerifyOnly || VerifyJobTable, nameof(VerifyOnly), "needs the shared table (--verify-jobs table)");
     }
 
     private static void Require(bool condition, string name, string rule)

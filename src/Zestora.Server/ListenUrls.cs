@@ -29,6 +29,10 @@ internal static class ListenUrls
         return list;
     }
 
+    /// <summary>Every listen URL is on loopback: nobody but this machine reaches the server.</summary>
+    public static bool AllLoopback(string urls) =>
+        urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).All(url => IsLoopback(Split(url).Host));
+
     public static bool IsLoopback(string host)
     {
         if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase))

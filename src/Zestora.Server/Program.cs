@@ -32,6 +32,11 @@ void OnSignal(PosixSignalContext context)
 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
 using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
+if (options.VerifyOnly)
+{
+    return await VerifyOnlyAsync(options, stop.Task);
+}
+
 GameServerHost host;
 try
 {
@@ -60,3 +65,22 @@ if (host.ConsoleAddress is { } console)
 await stop.Task;
 await host.StopAsync();
 return 0;
+
+static async Task<int> VerifyOnlyAsync(GameServerOptions options, Task stop)
+{
+    Zestora.Server.Verification.VerificationHost host;
+    try
+    {
+        host = await Zestora.Server.Verification.VerificationHost.StartAsync(options);
+    }
+    catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Data.Common.DbException)
+    {
+        Console.Error.WriteLine($"The verifier could not start: {e.Message}");
+        return 1;
+    }
+
+    Console.WriteLine($"Zestora verifier taking runs with {host.Workers} workers");
+    await stop;
+    await host.DisposeAsync();
+    return 0;
+}

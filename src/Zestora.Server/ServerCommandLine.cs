@@ -25,6 +25,14 @@ internal static class ServerCommandLine
           --open-game-grace SECONDS how long past it a game nobody collects stays open (default 3600)
           --known-proxy ADDRESS     a TLS-terminating proxy whose X-Forwarded-For names the client (repeatable)
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
+          --verify-runs off|on      replay each collected run and credit only its replayed score
+                                    (default: on when the server is reachable off loopback)
+          --verify-workers N        verifier processes of this instance (default 2)
+          --verify-queue N          runs that may wait for them (default 64)
+          --verify-cpu SECONDS      processor time one replay may take (default 30)
+          --verifier PATH           the verifier program (default: Zestora.Verifier.dll beside the server)
+          --verify-jobs local|table PostgreSQL: table shares the runs among every instance's workers
+          --verify-only             serve nothing; only verify runs from the shared table
         HTTPS certificates come from the standard Kestrel settings, e.g. --Kestrel:Certificates:Default:Path=cert.pfx
 
         Usage: Zestora.Server operator add|reset|role|remove|list ...   (operator --help for more)
@@ -77,6 +85,13 @@ internal static class ServerCommandLine
                     break;
                 case "--requests-per-minute": options.RequestsPerMinute = Int(args, ref i); break;
                 case "--registrations-per-hour": options.RegistrationsPerHour = Int(args, ref i); break;
+                case "--verify-runs": options.VerifyRuns = OnOff(args, ref i); break;
+                case "--verify-workers": options.VerifyWorkers = Int(args, ref i); break;
+                case "--verify-queue": options.VerifyQueue = Int(args, ref i); break;
+                case "--verify-cpu": options.VerifyCpuSeconds = Int(args, ref i); break;
+                case "--verifier": options.Verifier = Value(args, ref i); break;
+                case "--verify-jobs": options.VerifyJobTable = JobsOf(args, ref i); break;
+                case "--verify-only": options.VerifyOnly = true; break;
                 default:
                     // --Section:Key=value goes to the web host's configuration (Kestrel certificates and the like).
                     if (arg.StartsWith("--", StringComparison.Ordinal) && arg.Contains(':', StringComparison.Ordinal) && arg.Contains('=', StringComparison.Ordinal))
@@ -96,6 +111,20 @@ internal static class ServerCommandLine
         "normal" => Durability.Normal,
         "full" => Durability.Full,
         var other => throw new ArgumentException($"--durability takes normal or full, not {other}."),
+    };
+
+    private static bool OnOff(IReadOnlyList<string> args, ref int i) => Value(args, ref i) switch
+    {
+        "on" => true,
+        "off" => false,
+        var other => throw new ArgumentException($"--verify-runs is on or off, not {other}."),
+    };
+
+    private static bool JobsOf(IReadOnlyList<string> args, ref int i) => Value(args, ref i) switch
+    {
+        "table" => true,
+        "local" => false,
+        var other => throw new ArgumentException($"--verify-jobs is local or table, not {other}."),
     };
 
     private static string Value(IReadOnlyList<string> args, ref int i) =>

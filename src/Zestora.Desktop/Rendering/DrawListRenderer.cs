@@ -42,7 +42,9 @@ internal sealed class DrawListRenderer : IDisposable
 
     public FontLibrary Fonts { get; }
 
-    public void Draw(DrawList list, Letterbox box)
+    /// <param name="listWidth">The width the list was drawn for, when it is not the letterbox's (a replay
+    /// keeps the display size it was recorded at); the list is scaled to the letterbox.</param>
+    public void Draw(DrawList list, Letterbox box, int? listWidth = null)
     {
         var full = device.PresentationParameters;
         device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
@@ -50,18 +52,22 @@ internal sealed class DrawListRenderer : IDisposable
 
         // The viewport both offsets and clips: commands are in the letterbox's own pixels.
         device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        var scale = listWidth is { } w && w > 0 && w != box.Width
+            ? Microsoft.Xna.Framework.Matrix.CreateScale(box.Width / (float)w)
+            : Microsoft.Xna.Framework.Matrix.Identity;
         var commands = list.Commands;
         var next = 0;
         if (commands.Length > 0 && OpaqueCover(in commands[0], box) is { } cover)
         {
             // A full-screen opaque picture first: written without blending, and no clear colour under it.
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone,
+                transformMatrix: scale);
             DrawPicture(cover, in commands[0]);
             batch.End();
             next = 1;
         }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone, transformMatrix: scale);
         if (next == 0)
         {
             batch.Draw(white, new XnaRectangle(0, 0, box.Width, box.Height), Premultiply(list.ClearColor));

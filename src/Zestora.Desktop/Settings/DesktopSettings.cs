@@ -24,7 +24,9 @@ public sealed record DesktopSettings
         new("--seed", "ZESTORA_SEED", "N", "seed the random source so a run can be repeated exactly"),
         new("--screen", "ZESTORA_SCREEN", "NAME", $"open a screen directly: {ScreenNames.Welcome}, {ScreenNames.SelectMap} or {ScreenNames.Play}"),
         new("--level", "ZESTORA_LEVEL", "N", "with --screen play: the level to play"),
+        new("--replay", "ZESTORA_REPLAY", "FILE", "watch a saved run (the data folder's runs/ keeps the last 20)"),
         new("--server", "ZESTORA_SERVER", "URL", "use the game server at URL instead of the embedded one (HTTPS unless loopback)"),
+        new("--verify-runs", "ZESTORA_VERIFY_RUNS", "on|off", "the embedded server replays each run before crediting it (default on)"),
         new("--probe", "ZESTORA_PROBE", "HOST:PORT", "where the connectivity check connects (default: the game server)"),
     ];
 
@@ -42,7 +44,13 @@ public sealed record DesktopSettings
 
     public int? Level { get; init; }
 
+    /// <summary>A run file to watch instead of the home screen.</summary>
+    public string? Replay { get; init; }
+
     public Uri? Server { get; init; }
+
+    /// <summary>The embedded server verifies runs by replaying them.</summary>
+    public bool VerifyRuns { get; init; } = true;
 
     public DnsEndPoint? Probe { get; init; }
 
@@ -149,6 +157,11 @@ public sealed record DesktopSettings
             throw new SettingsException("--level (ZESTORA_LEVEL) is only used with --screen play");
         }
 
+        if (settings.Replay is not null && settings.Screen is not null)
+        {
+            throw new SettingsException("--replay (ZESTORA_REPLAY) opens the board itself; it does not go with --screen");
+        }
+
         return settings;
     }
 
@@ -160,7 +173,9 @@ public sealed record DesktopSettings
         "--seed" => s with { Seed = ParseInt(value, source, int.MinValue) },
         "--screen" => s with { Screen = NonEmpty(value, source) },
         "--level" => s with { Level = ParseInt(value, source, 1) },
+        "--replay" => s with { Replay = NonEmpty(value, source) },
         "--server" => s with { Server = ParseServer(value, source) },
+        "--verify-runs" => s with { VerifyRuns = ParseBool(value, source) },
         "--probe" => s with { Probe = ParseProbe(value, source) },
         _ => throw new InvalidOperationException(flag),
     };

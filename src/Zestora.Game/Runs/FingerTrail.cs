@@ -4,23 +4,21 @@ using Zestora.Engine;
 namespace Zestora.Game;
 
 /// <summary>
-/// Shows a watched run's input: a hand at the pointer, pale while the button is up and pressed
-/// in while it is down, and a short fading trail of sparks where the held pointer went. It reads
-/// the frame's input as the replay gives it; it never catches the pointer itself.
+/// Shows a watched run's input: a touch mark at the pointer, faint while the button is up and
+/// firm, a little smaller, while it is down, and a short fading trail of sparks where the held
+/// pointer went. It reads the frame's input as the replay gives it; it never catches the pointer itself.
 /// </summary>
 public class FingerTrail : Behaviour
 {
     private const float SparkLife = 0.35f;
     private const float SparkSpacing = 14f;
-    private const float UpOpacity = 0.55f;
-    private const float DownScale = 0.88f;
-
-    // The hand picture's fingertip, from its centre, in canvas units at the size it is shown.
-    private static readonly Vector2 FingerTip = new(-24f, 54f);
+    private const float UpOpacity = 0.3f;
+    private const float DownOpacity = 0.7f;
+    private const float DownScale = 0.85f;
 
     // ---- settings ----
     public Canvas Canvas = null!;
-    public Image Hand = null!;
+    public Image Touch = null!;
     public Image[] Sparks = [];
     public Color SparkColor = Color.white;
 
@@ -44,9 +42,9 @@ public class FingerTrail : Behaviour
 
         var at = Canvas.ScreenToCanvasPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         var held = Input.GetMouseButton(0);
-        Place(Hand, at - FingerTip);
-        Hand.color = Hand.color with { a = held ? 1f : UpOpacity };
-        Hand.transform.localScale = new Vector3(held ? DownScale : 1f);
+        Place(Touch, at);
+        Touch.color = Touch.color with { a = held ? DownOpacity : UpOpacity };
+        Touch.transform.localScale = new Vector3(held ? DownScale : 1f);
 
         var dt = Time.unscaledDeltaTime;
         for (var i = 0; i < ages.Length; i++)
@@ -71,11 +69,11 @@ public class FingerTrail : Behaviour
         }
     }
 
-    /// <summary>Hides the hand and the trail for good: the replay is over, or there is none on this board.</summary>
+    /// <summary>Hides the mark and the trail for good: the replay is over, or there is none on this board.</summary>
     public void Stop()
     {
         stopped = true;
-        Hand.gameObject.SetActive(false);
+        Touch.gameObject.SetActive(false);
         foreach (var spark in Sparks)
         {
             spark.gameObject.SetActive(false);

@@ -52,21 +52,22 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             return await reader.ReadAsync(ct) ? new AccountStanding(reader.GetInt64(0), !reader.IsDBNull(1)) : (AccountStanding?)null;
         }, ct);
 
-    /// <summary>Starts a game, where the energy covers its cost.</summary>
-    public ValueTask<Change> PlayAsync(byte[] digest, CancellationToken ct)
+    /// <summary>Starts a game with the seed its runs will start from, where the energy covers its cost.</summary>
+    public ValueTask<Change> PlayAsync(byte[] digest, int seed, CancellationToken ct)
     {
         if (postgres)
         {
-            return ChangeAsync(PostgresSql.Play, digest, (options, Energy), static (c, a) => BindEnergy(c, a.options, a.Energy), ct);
+            return ChangeAsync(PostgresSql.Play, digest, (options, Energy, seed: (long)seed),
+                static (c, a) => BindEnergy(c, a.options, a.Energy).Bind("@seed", a.seed), ct);
         }
-        return ChangeAsync(digest, (options, Energy), static async (s, id, now, a, ct) =>
+        return ChangeAsync(digest, (options, Energy, seed: (long)seed), static async (s, id, now, a, ct) =>
         {
             var account = await ReadAccountAsync(BindEnergy(s.Command(Sql.Play).Bind("@id", id).Bind("@now", now), a.options, a.Energy), now, ct);
             if (account is null)
             {
                 return Change.Refused;
             }
-            var game = await s.Command(Sql.InsertGame).Bind("@id", id).Bind("@now", now).ScalarInt64Async(ct)
+            var game = await s.Command(Sql.InsertGame).Bind("@id", id).Bind("@now", now).Bind("@seed", a.seed).ScalarInt64Async(ct)
                 ?? throw new InvalidOperationException("The new game was not returned.");
             return Change.Of(account, game);
         }, ct);

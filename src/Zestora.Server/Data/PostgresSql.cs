@@ -30,7 +30,7 @@ internal static class PostgresSql
             UPDATE accounts SET {Sql.Spend(Now)}
             WHERE auth_digest = @digest AND banned_at IS NULL AND {Sql.CurrentEnergy(Now)} >= @cost
             RETURNING {Sql.AccountColumns}, {Now} AS now),
-        game AS (INSERT INTO games (account_id, started_at) SELECT id, now FROM played RETURNING id)
+        game AS (INSERT INTO games (account_id, started_at, seed) SELECT id, now, @seed FROM played RETURNING id)
         SELECT account.banned_at IS NOT NULL, played.*, game.id FROM account LEFT JOIN played ON true LEFT JOIN game ON true
         """;
 
@@ -41,7 +41,7 @@ internal static class PostgresSql
     public static readonly string Collect = $"""
         WITH {Clock}, {Account},
         closed AS (
-            UPDATE games SET collected_at = {Now}, amount = @amount
+            UPDATE games SET collected_at = {Now}, amount = @amount, verification = 'unverified'
             WHERE id = (
                 SELECT id FROM games
                 WHERE account_id = (SELECT id FROM account WHERE banned_at IS NULL) AND collected_at IS NULL

@@ -150,6 +150,42 @@ internal static class Schema
         [
             "CREATE INDEX games_open_started ON games (started_at) WHERE collected_at IS NULL",
         ],
+        // Runs verified by replay (Verification/): a game's seed and the level its board announced,
+        // how its collect was judged and why, the run itself, and the queue that instances share.
+        d =>
+        [
+            "ALTER TABLE games ADD COLUMN seed BIGINT",
+            "ALTER TABLE games ADD COLUMN level BIGINT",
+            "ALTER TABLE games ADD COLUMN level_at BIGINT",
+            "ALTER TABLE games ADD COLUMN verification TEXT",
+            "ALTER TABLE games ADD COLUMN verify_reason TEXT",
+            "ALTER TABLE games ADD COLUMN target_reached BIGINT NOT NULL DEFAULT 0",
+            "CREATE INDEX games_verified ON games (account_id, amount) WHERE verification = 'verified'",
+            $"""
+            CREATE TABLE game_runs (
+                game_id BIGINT PRIMARY KEY REFERENCES games (id),
+                record {d.BytesType} NOT NULL,
+                frames BIGINT NOT NULL,
+                run_ms BIGINT NOT NULL,
+                claimed_score BIGINT NOT NULL,
+                replayed_score BIGINT,
+                board TEXT NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            $"""
+            CREATE TABLE verify_jobs (
+                id {d.IdColumn},
+                record {d.BytesType} NOT NULL,
+                state TEXT NOT NULL,
+                attempts BIGINT NOT NULL DEFAULT 0,
+                taken_by TEXT,
+                taken_at BIGINT,
+                verdict TEXT,
+                failure TEXT,
+                created_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX verify_jobs_waiting ON verify_jobs (id) WHERE state <> 'done'",
+        ],
     ];
 
     public static int LatestVersion => Migrations.Length;

@@ -31,7 +31,7 @@ internal static class Sql
     public static readonly string Play =
         $"UPDATE accounts SET {Spend("@now")} WHERE id = @id AND {CurrentEnergy("@now")} >= @cost RETURNING {AccountColumns}";
 
-    public const string InsertGame = "INSERT INTO games (account_id, started_at) VALUES (@id, @now) RETURNING id";
+    public const string InsertGame = "INSERT INTO games (account_id, started_at, seed) VALUES (@id, @now, @seed) RETURNING id";
 
     /// <summary>The open game a collect closes: the one it names, or with @game 0 the latest.</summary>
     public const string OpenGameToClose = "collected_at IS NULL AND (@game = 0 OR id = @game)";
@@ -39,7 +39,7 @@ internal static class Sql
     // The second of two concurrent collects finds the row already closed and changes nothing; a collect
     // that names its game and comes again after a lost answer finds it closed, and closes no other.
     public const string CloseGame =
-        "UPDATE games SET collected_at = @now, amount = @amount WHERE id = "
+        "UPDATE games SET collected_at = @now, amount = @amount, verification = 'unverified' WHERE id = "
         + "(SELECT id FROM games WHERE account_id = @id AND " + OpenGameToClose + " ORDER BY id DESC LIMIT 1) "
         + "AND collected_at IS NULL RETURNING id";
 

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -5,16 +6,23 @@ using Microsoft.Extensions.DependencyInjection;
 using Zestora.Server.Accounts;
 using Zestora.Server.Data;
 using Zestora.Protocol;
+using Zestora.Server.Verification;
 
 namespace Zestora.Server.Http;
 
-/// <summary>The game's six calls. Every answer is the whole account or a RequestError.</summary>
+/// <summary>The game's account calls. Every answer is the whole account or a RequestError.</summary>
 internal static partial class AccountApi
 {
+    // Levels the game may have; which exist is for the verifier, which has the game's table.
+    private const int MaxLevel = 10_000;
+
     public static RouteGroupBuilder MapAccountApi(this IEndpointRouteBuilder routes)
     {
         var store = routes.ServiceProvider.GetRequiredService<GameStore>();
         var options = routes.ServiceProvider.GetRequiredService<GameServerOptions>();
+        var runs = routes.ServiceProvider.GetRequiredService<RunStore>();
+        var verification = routes.ServiceProvider.GetRequiredService<RunVerification>();
+        var collectRun = routes.ServiceProvider.GetRequiredService<RunCollect>();
         var json = ProtocolJson.Default;
 
         var api = routes.MapGroup(ApiPaths.Root);
@@ -22,8 +30,10 @@ internal static partial class AccountApi
             .LimitedAsRegistration();
         api.MapPost(ApiPaths.Login, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
         api.MapPost(ApiPaths.UserGet, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Get(c, b, store, options)));
-        api.MapPost(ApiPaths.Play, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options)));
-        api.MapPost(ApiPaths.Collect, JsonBody.Handle(RequiredMembers.PlayerCollectScore, (c, b) => Collect(c, b, store, options)));
+        api.MapPost(ApiPaths.Play, JsonBody.Handle(json.PlayerAuthHash, (c, b) => Play(c, b, store, options, verification)));
+        api.MapPost(ApiPaths.GameLevel, JsonBody.Handle(json.GameLevel, (c, b) => GameLevel(c, b, store, options, runs)));
+        api.MapPost(ApiPaths.Collect, JsonBody.Handle(RequiredMembers.PlayerCollectScore,
+            (c, b) => Collect(c, b, store, options, verification.Enabled ? collectRun : null), JsonBody.CollectLimit));
         api.MapPost(ApiPaths.CashoutRequest, JsonBody.Handle(RequiredMembers.CashoutRequestData, (c, b) => Cashout(c, b, store, options)));
         return api;
     }
@@ -46,17 +56,47 @@ internal static partial class AccountApi
         return account is null ? Refusals.UnknownAccount : Answer(account, body.authHash, store, options);
     }
 
-    private static async ValueTask<IResult> Play(HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options)
+    // Beside the account, the game it opened: its id, and the seed every run of it starts from,
+    // drawn here so that nobody can pick or search one.
+    private static async ValueTask<IResult> Play(
+        HttpContext context, PlayerAuthHash body, GameStore store, GameServerOptions options, RunVerification verification)
     {
         if (!Credential.IsWellFormed(body.authHash))
         {
             return Refusals.UnknownAccount;
         }
-        var change = await store.PlayAsync(AuthToken.Digest(body.authHash), context.RequestAborted);
+        var seed = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        var change = await store.PlayAsync(AuthToken.Digest(body.authHash), seed, context.RequestAborted);
+        if (change.Outcome == ChangeOutcome.Done)
+        {
+            verification.Prepare();
+            return Answer(change.Account!, body.authHash, store, options, change.Game, seed);
+        }
         return Outcome(change, body.authHash, Refusals.NotEnoughEnergy, store, options);
     }
 
-    private static async ValueTask<IResult> Collect(HttpContext context, PlayerCollectScore body, GameStore store, GameServerOptions options)
+    // The level a game's board is playing, from its start: the run collected must be of it.
+    private static async ValueTask<IResult> GameLevel(HttpContext context, GameLevel body, GameStore store, GameServerOptions options, RunStore runs)
+    {
+        var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
+        if (refusal is not null)
+        {
+            return refusal;
+        }
+        if (body.level is < 1 or > MaxLevel)
+        {
+            return Refusals.InvalidLevel;
+        }
+        if (!await runs.SetLevelAsync(id, body.gameId, body.level, context.RequestAborted))
+        {
+            return Refusals.NoOpenGame;
+        }
+        var account = await store.FindAsync(AuthToken.Digest(body.authHash), context.RequestAborted);
+        return account is null ? Refusals.UnknownAccount : Answer(account, body.authHash, store, options);
+    }
+
+    private static async ValueTask<IResult> Collect(
+        HttpContext context, PlayerCollectScore body, GameStore store, GameServerOptions options, RunCollect? verified)
     {
         if (body.amount < 0)
         {
@@ -65,6 +105,11 @@ internal static partial class AccountApi
         if (body.amount > options.MaxCollectAmount)
         {
             return Refusals.AmountTooLarge;
+        }
+        if (verified is not null)
+        {
+            var (id, refusal) = await FindPlayerAsync(body.authHash, store, context);
+            return refusal ?? await verified.CollectAsync(id, body, account => Answer(account, body.authHash, store, options), context.RequestAborted);
         }
         if (!Credential.IsWellFormed(body.authHash))
         {
@@ -120,7 +165,7 @@ internal static partial class AccountApi
     internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <param name="gameId">The game a play opened, which its collect names back; 0, and left out, for every other answer.</param>
-    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options, long gameId = 0)
+    private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options, long gameId = 0, int? seed = null)
     {
         var now = account.Now;
         var energy = store.Energy;
@@ -147,7 +192,7 @@ internal static partial class AccountApi
             nextEnergyInterval = Saturate(energy.SecondsToNext(account.Energy, account.LastEnergyAt, now)),
             appVersion = options.AppVersion,
         };
-        return TypedResults.Json(new PlayerDataContainer { statusCode = 200, data = data, gameId = gameId }, ProtocolJson.Default.PlayerDataContainer);
+        return TypedResults.Json(new PlayerDataContainer { statusCode = 200, data = data, gameId = gameId, seed = seed }, ProtocolJson.Default.PlayerDataContainer);
     }
 
     private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);

@@ -15,29 +15,32 @@ internal static class JsonBody
 {
     public const int Limit = 4096;
 
-    /// <summary>
-    /// Kestrel's own cap. A body between the two is read to its end before the 413, so that the
-    /// client, still sending, gets the answer rather than a reset connection.
-    /// </summary>
-    public const int TransportLimit = 64 * 1024;
+    /// <summary>A collect carries the run that earned its score: its body may be this large, and only its.</summary>
+    public const int CollectLimit = 64 * 1024;
 
-    public static RequestDelegate Handle<T>(JsonTypeInfo<T> type, Func<HttpContext, T, ValueTask<IResult>> handler)
+    /// <summary>
+    /// Kestrel's own cap. A body between it and an endpoint's limit is read to its end before the
+    /// 413, so that the client, still sending, gets the answer rather than a reset connection.
+    /// </summary>
+    public const int TransportLimit = 2 * CollectLimit;
+
+    public static RequestDelegate Handle<T>(JsonTypeInfo<T> type, Func<HttpContext, T, ValueTask<IResult>> handler, int limit = Limit)
         where T : class =>
         async context =>
         {
-            var (body, refusal) = await ReadAsync(context.Request, type);
+            var (body, refusal) = await ReadAsync(context.Request, type, limit);
             var result = refusal ?? await handler(context, body!);
             await result.ExecuteAsync(context);
         };
 
-    public static async ValueTask<(T? Value, IResult? Refusal)> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type)
+    public static async ValueTask<(T? Value, IResult? Refusal)> ReadAsync<T>(HttpRequest request, JsonTypeInfo<T> type, int limit = Limit)
         where T : class
     {
-        if (request.ContentLength > Limit)
+        if (request.ContentLength > limit)
         {
             return (null, await DrainAsync(request));
         }
-        var buffer = ArrayPool<byte>.Shared.Rent(Limit + 1);
+        var buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
         try
         {
             var length = 0;
@@ -46,7 +49,7 @@ internal static class JsonBody
                 int read;
                 try
                 {
-                    read = await request.Body.ReadAsync(buffer.AsMemory(length, Limit + 1 - length), request.HttpContext.RequestAborted);
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length, limit + 1 - length), request.HttpContext.RequestAborted);
                 }
                 catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
                 {
@@ -68,7 +71,7 @@ internal static class JsonBody
                     break;
                 }
                 length += read;
-                if (length > Limit)
+                if (length > limit)
                 {
                     return (null, await DrainAsync(request));
                 }

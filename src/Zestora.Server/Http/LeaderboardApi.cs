@@ -16,15 +16,21 @@ internal static partial class LeaderboardApi
     {
         var store = routes.ServiceProvider.GetRequiredService<GameStore>();
         var options = routes.ServiceProvider.GetRequiredService<GameServerOptions>();
+        var runs = routes.ServiceProvider.GetRequiredService<GameServerOptions>().VerifyRunsResolved
+            ? routes.ServiceProvider.GetRequiredService<RunStore>()
+            : null;
         var json = ProtocolJson.Default;
 
         var api = routes.MapGroup(ApiPaths.Root);
-        api.MapPost(ApiPaths.LeaderboardReport, JsonBody.Handle(json.LeaderboardReport, (c, b) => Report(c, b, store, options)));
+        api.MapPost(ApiPaths.LeaderboardReport, JsonBody.Handle(json.LeaderboardReport, (c, b) => Report(c, b, store, options, runs)));
         api.MapPost(ApiPaths.LeaderboardTop, JsonBody.Handle(json.LeaderboardTopRequest, (c, b) => Top(c, b, store)));
         return api;
     }
 
-    private static async ValueTask<IResult> Report(HttpContext context, LeaderboardReport body, GameStore store, GameServerOptions options)
+    /// <param name="verified">On a server that verifies runs: a score is kept at most at the account's best verified run
+    /// (on the level board, the highest level a verified run reached the target of).</param>
+    private static async ValueTask<IResult> Report(
+        HttpContext context, LeaderboardReport body, GameStore store, GameServerOptions options, RunStore? verified)
     {
         var (id, refusal) = await AccountApi.FindPlayerAsync(body.authHash, store, context);
         if (refusal is not null)
@@ -44,7 +50,13 @@ internal static partial class LeaderboardApi
         {
             return Refusals.ScoreTooHigh;
         }
-        var entry = await store.ReportScoreAsync(id, body.leaderboardId, body.score, AccountApi.Now(options), context.RequestAborted);
+        var score = body.score;
+        if (verified is not null)
+        {
+            var best = await verified.BestVerifiedAsync(id, context.RequestAborted);
+            score = Math.Min(score, body.leaderboardId == LeaderboardIds.BestLevel ? best.Level : best.Score);
+        }
+        var entry = await store.ReportScoreAsync(id, body.leaderboardId, score, AccountApi.Now(options), context.RequestAborted);
         return TypedResults.Json(
             new LeaderboardEntryContainer { statusCode = 200, data = entry }, ProtocolJson.Default.LeaderboardEntryContainer);
     }

@@ -37,6 +37,16 @@ internal static class Refusals
     public static readonly IResult NegativeScore = Create(400, "invalid_score", "The score cannot be negative.");
     public static readonly IResult ScoreTooHigh = Create(400, "invalid_score", "The score is higher than any game can earn.");
     public static readonly IResult InvalidLimit = Create(400, "invalid_limit", "The number of entries must be from 1 to 100.");
+    public static readonly IResult InvalidLevel = Create(400, "invalid_level", "There is no such level.");
+    public static readonly IResult RunMissing =
+        Create(422, "run_missing", "The score came without the run that earned it, so it cannot be verified.");
+    public static readonly IResult RunOfNoOpenGame = Create(409, "no_open_game", "The run belongs to no open game of this account.");
+    public static readonly IResult VerifyBusy =
+        Create(503, "verification_busy", "The server is busy verifying other runs; the score can be sent again shortly.");
+
+    public static IResult RunUnreadable(string problem) => Create(422, "run_unreadable", problem);
+
+    public static IResult RunRefused(string reason) => Create(422, "run_refused", reason);
 
     private static readonly Dictionary<string, IResult> Missing = new(StringComparer.Ordinal)
     {

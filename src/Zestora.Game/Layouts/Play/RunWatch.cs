@@ -14,9 +14,10 @@ public static class RunWatch
 
     private const int TrailOrder = 45;
     private const int Sparks = 12;
-    private static readonly Vector2 BadgePosition = new(0f, -330f);
+    // Between the time bar and the board's frame.
+    private static readonly Vector2 BadgePosition = new(0f, -462f);
     private static readonly Vector2 BadgeSize = new(420f, 110f);
-    private static readonly Vector2 HandSize = new(128f, 128f);
+    private static readonly Vector2 TouchSize = new(96f, 96f);
     private static readonly Vector2 SparkSize = new(44f, 44f);
     private static readonly Color SparkColor = Color.FromHex("#FFE27A");
 
@@ -43,7 +44,7 @@ public static class RunWatch
             trail.Sparks[i].gameObject.SetActive(false);
         }
 
-        trail.Hand = UiImage.Build(ctx, canvas.transform, "Hand", GameAssets.TutorialHand, Vector2.Zero, HandSize, UiRect.BottomLeft);
+        trail.Touch = UiImage.Build(ctx, canvas.transform, "Touch", GameAssets.ParticleDrop, Vector2.Zero, TouchSize, UiRect.BottomLeft);
         recorder.Trail = trail;
         return recorder;
     }
