@@ -76,7 +76,7 @@ public sealed class GameServerOptions
     public int VerifyQueue { get; set; } = 64;
 
     /// <summary>Processor seconds one replay may take before its worker is killed and the run refused.</summary>
-    public int VerifyCpuSeconds { get; set; } = 30;
+    public double VerifyCpuSeconds { get; set; } = 30;
 
     /// <summary>The verifier program (its .dll); empty: the one beside the server.</summary>
     public string? Verifier { get; set; }
@@ -124,7 +124,7 @@ public sealed class GameServerOptions
         Require(ConsoleSignInsPerMinute >= 0, nameof(ConsoleSignInsPerMinute), "must not be negative");
         Require(VerifyWorkers is >= 0 and <= 256, nameof(VerifyWorkers), "must be from 0 to 256");
         Require(VerifyQueue >= 1, nameof(VerifyQueue), "must be at least 1");
-        Require(VerifyCpuSeconds >= 1, nameof(VerifyCpuSeconds), "must be at least 1 second");
+        Require(VerifyCpuSeconds >= 0.1, nameof(VerifyCpuSeconds), "must be at least 0.1 second");
         Require(!VerifyJobTable || (Database is { } db && Data.Database.IsPostgres(db)), nameof(VerifyJobTable), "needs a PostgreSQL database");
         Require(!VerifyOnly || VerifyJobTable, nameof(VerifyOnly), "needs the shared table (--verify-jobs table)");
     }

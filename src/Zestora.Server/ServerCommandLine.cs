@@ -88,7 +88,7 @@ internal static class ServerCommandLine
                 case "--verify-runs": options.VerifyRuns = OnOff(args, ref i); break;
                 case "--verify-workers": options.VerifyWorkers = Int(args, ref i); break;
                 case "--verify-queue": options.VerifyQueue = Int(args, ref i); break;
-                case "--verify-cpu": options.VerifyCpuSeconds = Int(args, ref i); break;
+                case "--verify-cpu": options.VerifyCpuSeconds = double.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--verifier": options.Verifier = Value(args, ref i); break;
                 case "--verify-jobs": options.VerifyJobTable = JobsOf(args, ref i); break;
                 case "--verify-only": options.VerifyOnly = true; break;

@@ -54,16 +54,20 @@ public static class WorkerLoop
             : new RunVerdict { problem = problem };
     }
 
-    // The first replay of a process compiles the whole game; a player's run should not wait for that.
-    private static void Warm()
+    // The first replay of a process compiles the whole game; a player's run should not wait for
+    // that. A record the game no longer reads, or one that no longer replays to its score, says so.
+    internal static RunVerdict Warm()
     {
-        var record = new RunRecord { Level = 1, Seed = 1, Start = new RunClock(1, 1, 1, 1, 0, 1f / 60, 1, 60) };
-        for (var i = 0; i < 300; i++)
+        using var stream = typeof(WorkerLoop).Assembly.GetManifestResourceStream("warmup.zrun")!;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var verdict = RunRecord.TryDecode(bytes, out var record, out var problem) ? RunReplay.Verify(record) : new RunVerdict { problem = problem };
+        if (!verdict.replayed || verdict.score != verdict.claimedScore || verdict.board != verdict.claimedBoard)
         {
-            record.Frames.Add(new RunFrame(167, 2160, 3000 + 8 * i, i % 60 == 10 ? RunInput.Pressed | RunInput.Held : RunInput.None));
+            Console.Error.WriteLine($"The warm-up run did not replay as recorded: {verdict.problem}");
         }
 
-        RunReplay.Verify(record);
+        return verdict;
     }
 
     // Reads up to the next '\n'; a line that does not fit is read to its end and reported as not whole.

@@ -315,6 +315,39 @@ public abstract class AccountCalls(ServerFixture fixture)
     }
 
     [SkippableFact]
+    public async Task Play_opens_a_game_with_a_seed_of_its_own_and_its_board_notes_the_level_it_plays()
+    {
+        var hash = await Server.RegisterAsync();
+        var other = await Server.RegisterAsync();
+        var first = (await Server.PlayAsync(hash)).Json;
+        var second = (await Server.PlayAsync(hash)).Json;
+        var (game, seed) = (first.GetProperty("gameId").GetInt64(), first.GetProperty("seed").GetInt64());
+        Assert.NotEqual(game, second.GetProperty("gameId").GetInt64());
+        Assert.NotEqual(seed, second.GetProperty("seed").GetInt64());
+        Assert.Equal(seed, await Server.Database.ScalarAsync($"SELECT seed FROM games WHERE id = {game}"));
+
+        var level = $",\"gameId\":{game},\"level\":7";
+        var noted = await Server.PostAsync("/api/user/game/level", hash, level);
+        var refusals = new[]
+        {
+            await Server.PostAsync("/api/user/game/level", other, level),
+            await Server.PostAsync("/api/user/game/level", hash, $",\"gameId\":{game},\"level\":0"),
+            await Server.PostAsync("/api/user/game/level", "ffffffffffffffffffffffffffffffff", level),
+        };
+
+        Assert.Equal((HttpStatusCode.OK, hash), (noted.Status, noted.Data.GetProperty("authHash").GetString()));
+        Assert.Equal([HttpStatusCode.Conflict, HttpStatusCode.BadRequest, HttpStatusCode.Unauthorized], refusals.Select(r => r.Status));
+        Assert.Equal(7, await Server.Database.ScalarAsync($"SELECT level FROM games WHERE id = {game}"));
+
+        // A closed game's level stays as it was.
+        await Server.CollectAsync(hash, 10);
+        await Server.CollectAsync(hash, 10);
+        Assert.Equal(HttpStatusCode.Conflict, (await Server.PostAsync("/api/user/game/level", hash, $",\"gameId\":{game},\"level\":9")).Status);
+        Assert.Equal(7, await Server.Database.ScalarAsync($"SELECT level FROM games WHERE id = {game}"));
+        Assert.Equal(2, await Server.Database.ScalarAsync($"SELECT COUNT(*) FROM games WHERE id IN ({game}, {second.GetProperty("gameId").GetInt64()}) AND verification = 'unverified'"));
+    }
+
+    [SkippableFact]
     public async Task Health_answers_when_the_database_does()
     {
         using var response = await Server.Client.GetAsync("/healthz");

@@ -11,6 +11,7 @@ public abstract class BadInput(ServerFixture fixture)
     public static TheoryData<string, string, string, HttpStatusCode> Cases()
     {
         var padding = new string('x', 5 * 1024);
+        var collectPadding = new string('x', 65 * 1024);
         var longName = new string('a', 10_000);
         return new TheoryData<string, string, string, HttpStatusCode>
         {
@@ -22,7 +23,9 @@ public abstract class BadInput(ServerFixture fixture)
             { "JSON array", "/api/user/play", "[\"" + Hash + "\"]", HttpStatusCode.BadRequest },
             { "hash as a number", "/api/user/get", "{\"authHash\":12345}", HttpStatusCode.BadRequest },
             { "hash null", "/api/user/get", "{\"authHash\":null}", HttpStatusCode.BadRequest },
-            { "5 KiB body", "/api/user/collect", "{\"authHash\":\"" + Hash + "\",\"amount\":1,\"pad\":\"" + padding + "\"}", HttpStatusCode.RequestEntityTooLarge },
+            { "5 KiB body", "/api/user/play", "{\"authHash\":\"" + Hash + "\",\"pad\":\"" + padding + "\"}", HttpStatusCode.RequestEntityTooLarge },
+            // A collect carries its run: its own limit is 64 KiB.
+            { "65 KiB collect", "/api/user/collect", "{\"authHash\":\"" + Hash + "\",\"amount\":1,\"pad\":\"" + collectPadding + "\"}", HttpStatusCode.RequestEntityTooLarge },
             { "negative amount", "/api/user/collect", "{\"authHash\":\"" + Hash + "\",\"amount\":-1}", HttpStatusCode.BadRequest },
             { "huge amount", "/api/user/collect", "{\"authHash\":\"" + Hash + "\",\"amount\":99999999999999999999}", HttpStatusCode.BadRequest },
             { "amount past 32 bits", "/api/user/collect", "{\"authHash\":\"" + Hash + "\",\"amount\":2147483648}", HttpStatusCode.BadRequest },

@@ -26,6 +26,59 @@ public sealed class HostRules
         Assert.Equal("ok", await client.GetStringAsync("/healthz"));
     }
 
+    [Theory]
+    [InlineData("http://127.0.0.1:0", null, false)]
+    [InlineData("http://0.0.0.0:0", null, true)]
+    [InlineData("http://0.0.0.0:0", false, false)]
+    [InlineData("http://127.0.0.1:0", true, true)]
+    public async Task Runs_are_verified_by_default_only_where_others_can_reach_the_server(string urls, bool? verify, bool verified)
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        await using var host = await GameServerHost.StartAsync(
+            new GameServerOptions { Database = database.Location, Urls = urls, AllowInsecure = true, Quiet = true, VerifyRuns = verify });
+        using var client = new HttpClient { BaseAddress = host.BaseAddress };
+        var hash = (await Post(client, "/api/register/guest", "{\"authHash\":\"\"}")).GetProperty("data").GetProperty("authHash").GetString();
+        await Post(client, "/api/user/play", $"{{\"authHash\":\"{hash}\"}}");
+
+        using var collect = await client.PostAsync("/api/user/collect", Json($"{{\"authHash\":\"{hash}\",\"amount\":500}}"));
+
+        // A collect with no run, on a server that verifies, is told why it is not credited.
+        Assert.Equal(verified ? HttpStatusCode.UnprocessableEntity : HttpStatusCode.OK, collect.StatusCode);
+        Assert.Equal(verified, (await collect.Content.ReadAsStringAsync()).Contains("run_missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_server_that_is_to_verify_runs_without_its_verifier_does_not_start_and_says_what_to_do()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => GameServerHost.StartAsync(new GameServerOptions
+        {
+            Database = database.Location,
+            Quiet = true,
+            VerifyRuns = true,
+            Verifier = Path.Join(Path.GetDirectoryName(database.Location), "nowhere", "Zestora.Verifier.dll"),
+        }));
+
+        Assert.Contains("--verify-runs off", refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--verify-runs", "on" }, true)]
+    [InlineData(new[] { "--verify-runs", "off" }, false)]
+    [InlineData(new string[0], null)]
+    public void The_command_line_sets_run_verification(string[] args, bool? verify) =>
+        Assert.Equal(verify, ServerCommandLine.Parse(args, _ => null).VerifyRuns);
+
+    [Fact]
+    public void The_command_line_refuses_a_verification_setting_it_cannot_follow()
+    {
+        Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(["--verify-runs", "sometimes"], _ => null));
+        Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(["--verify-jobs", "everywhere"], _ => null));
+        var sqliteTable = ServerCommandLine.Parse(["--verify-jobs", "table", "--db", "server.db"], _ => null);
+        Assert.Throws<ArgumentException>(sqliteTable.Validate);
+    }
+
     [Fact]
     public async Task Https_takes_its_certificate_from_the_standard_kestrel_settings()
     {
@@ -152,6 +205,16 @@ public sealed class HostRules
             Assert.True(bytes.AsSpan().IndexOf(Encoding.ASCII.GetBytes(hash)) < 0, $"{Path.GetFileName(file)} holds the credential");
         }
     }
+
+    private static async Task<System.Text.Json.JsonElement> Post(HttpClient client, string path, string body)
+    {
+        using var response = await client.PostAsync(path, Json(body));
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.True(response.IsSuccessStatusCode, text);
+        return System.Text.Json.JsonDocument.Parse(text).RootElement.Clone();
+    }
+
+    private static StringContent Json(string body) => new(body, Encoding.UTF8, "application/json");
 
     /// <summary>A body of unknown length, sent chunked.</summary>
     private sealed class ChunkedContent(byte[] bytes) : HttpContent

@@ -39,8 +39,14 @@ public sealed class WireRecords(SqliteServerFixture fixture) : IClassFixture<Sql
             Assert.Equal(HttpStatusCode.OK, reply.Status);
             Assert.Equal("application/json", reply.ContentType);
             AssertCompact(reply.Text);
-            // only the play answer names the game it opened, after the members every answer has
-            Assert.Equal(i == 2 ? ["statusCode", "data", "gameId"] : ["statusCode", "data"], Names(reply.Json));
+            // only the play answer names the game it opened and its runs' seed, after the members every answer has
+            var isPlay = i == 2;
+            Assert.Equal(isPlay ? ["statusCode", "data", "gameId", "seed"] : ["statusCode", "data"], Names(reply.Json));
+            if (isPlay)
+            {
+                Assert.True(reply.Json.GetProperty("gameId").GetInt64() > 0);
+                Assert.True(reply.Json.GetProperty("seed").TryGetInt32(out _));
+            }
             Assert.Equal(PlayerDataMembers, reply.Data.EnumerateObject().Select(m => (m.Name, m.Value.ValueKind)).ToArray());
             // every number fits the width the game reads it into
             foreach (var member in reply.Data.EnumerateObject().Where(m => m.Value.ValueKind == JsonValueKind.Number))

@@ -57,10 +57,13 @@ public sealed class HeadlessHost : IDisposable
 
     public float FrameTime { get; set; } = DefaultFrameTime;
 
+    /// <summary>When set, each <see cref="Frame()"/> takes its length from here instead of <see cref="FrameTime"/> (a machine's uneven frames).</summary>
+    public Func<float>? FrameLengths { get; set; }
+
     /// <summary>Called between the two halves of each frame, where a window host draws.</summary>
     public Action? OnDraw { get; set; }
 
-    public int Frame() => Frame(FrameTime);
+    public int Frame() => Frame(FrameLengths?.Invoke() ?? FrameTime);
 
     public int Frame(float seconds)
     {
@@ -75,7 +78,14 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Frame(seconds ?? FrameTime);
+            if (seconds is { } length)
+            {
+                Frame(length);
+            }
+            else
+            {
+                Frame();
+            }
         }
     }
 

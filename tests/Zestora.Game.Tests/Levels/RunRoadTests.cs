@@ -19,7 +19,8 @@ public sealed class RunRoadTests : IClassFixture<RunRoadTests.Server>
     [Fact]
     public void A_played_out_run_is_collected_into_the_balance_and_ends_at_home()
     {
-        using var rig = new RunRig(level: 1);
+        // A target no run reaches: the run ends on the game-over panel alone, whatever the seed gives the bot.
+        using var rig = new RunRig(level: 1, targetScore: 1_000_000);
         server.Use();
         var hash = SignedInWithAGameStarted();
         var balanceBefore = Balance(hash);
@@ -32,7 +33,7 @@ public sealed class RunRoadTests : IClassFixture<RunRoadTests.Server>
         rig.Host.RunFor(4f);
         var stars = Math.Min(score / 1000, 5);
         Assert.Equal(stars, rig.GameOver.StarAnimationList.Count(p => p!.transform.localScale.X > 0.9f));
-        Assert.False(rig.GameOver.LevelResult!.gameObject.activeSelf); // level 1 asks for 10000
+        Assert.False(rig.GameOver.LevelResult!.gameObject.activeSelf);
 
         rig.Host.Tap(MachineryRig.ScreenPoint(MachineryRig.Named("PanelCanvas/GameOverUI/Panel/Collect")));
         Assert.True(rig.Host.RunPacedUntil(() => Screens.activeName == ScreenNames.Welcome, 15f), "the collect never led home");

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Zestora.Engine;
+using Zestora.Protocol;
+using Zestora.Testing;
+
+namespace Zestora.Game.Tests;
+
+/// <summary>
+/// "Watch" on the game-over panel plays the run that just ended back on a real board: the same
+/// chains in the same order, the player's input shown as a touch mark and a trail, and the same
+/// end, after which the panel is back and the run can still be collected. Runs are kept as files.
+/// </summary>
+[Collection("game")]
+public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
+{
+    private readonly GameServerFixture server;
+
+    public WatchTests(RunRoadTests.Server server) => this.server = server.Game;
+
+    [Fact]
+    public void Watch_plays_the_same_chains_with_the_input_shown_and_ends_as_the_run_did()
+    {
+        using var rig = new RunRig(limitTime: 15f);
+
+        // A server to reach, so that no "No connection" cover sits over the panel.
+        server.Use();
+        var chains = Chains(rig.Host);
+        rig.Open();
+        var recorder = Component.FindObjectOfType<RunRecorder>()!;
+        while (!recorder.Done)
+        {
+            if (!GlobalValues.cdstart || GlobalValues.isPause || rig.Play.Bot.PlayChain(maxWait: 0.5f) == 0)
+            {
+                rig.Host.Frame();
+            }
+        }
+
+        var run = RunSession.LastRun!;
+        var played = chains.ToList();
+        Assert.True(played.Count > 3, "the bot made too few chains to compare");
+        rig.Host.RunFor(2f);
+        rig.Host.Tap(MachineryRig.ScreenPoint(MachineryRig.Named("PanelCanvas/GameOverUI/Panel/Watch")));
+        Assert.True(rig.Host.RunUntil(() => Component.FindObjectOfType<RunRecorder>() is { IsReplay: true }, 2f), "the run was not watched");
+
+        chains.Clear();
+        recorder = Component.FindObjectOfType<RunRecorder>()!;
+        var badge = MachineryRig.Named("Canvas/ReplayBadge");
+        var touch = MachineryRig.Named("TrailCanvas/Touch");
+        var trail = touch.transform.parent!.gameObject.GetComponent<FingerTrail>()!;
+        var markedPress = false;
+        while (!recorder.Done)
+        {
+            rig.Host.Frame();
+            if (!recorder.Done && Input.GetMouseButton(0) && GlobalValues.FruitSelect.Count > 0)
+            {
+                var at = trail.Canvas.ScreenToCanvasPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
+                Assert.True(badge.activeInHierarchy && touch.activeInHierarchy);
+                Assert.True(Vector2.Distance(at, ((RectTransform)touch.transform).anchoredPosition) < 0.01f);
+                Assert.Contains(trail.Sparks, s => s.gameObject.activeSelf);
+                markedPress = true;
+            }
+        }
+
+        var watched = chains.ToList();
+        Assert.Equal(played, watched);
+        Assert.True(markedPress, "no press of the run was shown");
+        Assert.Equal((run.Score, run.BoardHash), (recorder.ReplayScore, recorder.ReplayBoard));
+        Assert.Equal(run.Score, GlobalValues.Score);
+        rig.Host.Frame();
+        Assert.True(rig.GameOver.GameOverUI.activeSelf);
+        Assert.False(badge.activeInHierarchy || touch.activeInHierarchy);
+        Assert.True(MachineryRig.Named("PanelCanvas/GameOverUI/Panel/Collect").activeSelf, "the watched run is still to collect");
+        Assert.Same(run, RunSession.Uncollected);
+    }
+
+    [Fact]
+    public void A_watched_run_recorded_at_144_frames_a_second_keeps_its_own_pace_in_a_60_hz_window_and_the_back_key_speeds_it_up()
+    {
+        var run = BotRun.Play(1, 9, FrameProfile.Jittery144);
+        using var host = GameTestHost.Create();
+        GlobalValues.Maps = DefaultLevels.Build();
+        RunSession.Watch(run);
+        host.Frame();
+        var pacer = (IFramePacer)host.Engine.FrameTap!;
+
+        var playback = (RunPlayback)pacer;
+
+        // Two seconds of a 60 Hz window: each of its frames runs the pacer's extra frames, then its own.
+        WindowFrames(host, pacer, 120);
+        Assert.InRange(Played(run, playback.Played), 1.97, 2.03);
+
+        host.PressEscape();
+        var before = Played(run, playback.Played);
+        WindowFrames(host, pacer, 60);
+        Assert.InRange(Played(run, playback.Played) - before, 7.5, 8.5);
+    }
+
+    [Fact]
+    public void Runs_are_kept_in_the_data_folder_newest_twenty_only_and_read_back_whole()
+    {
+        using var host = GameTestHost.Create();
+        var run = new RunRecord { Level = 3, Seed = 42, GameId = 9, Score = 1230 };
+        run.Frames.Add(new RunFrame(167, 100, 200, RunInput.Pressed | RunInput.Held));
+        var clock = (FakeClock)host.Services.Clock;
+        var paths = new List<string>();
+        for (var i = 0; i < 22; i++)
+        {
+            clock.Advance(TimeSpan.FromSeconds(1));
+            paths.Add(RunFiles.Save(run, run.Encode())!);
+            File.SetLastWriteTimeUtc(paths[^1], new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddMinutes(i));
+        }
+
+        var kept = RunFiles.List().Select(f => f.FullName).ToList();
+        Assert.Equal(Enumerable.Reverse(paths).Take(RunFiles.Kept), kept);
+        Assert.Equal(Path.Join(Application.persistentDataPath, "runs"), Path.GetDirectoryName(kept[0]));
+        var back = RunFiles.Read(kept[0], out var problem);
+        Assert.True(back is not null, problem);
+        Assert.Equal((3, 42, 9L, 1230, run.Frames[0]), (back.Level, back.Seed, back.GameId, back.Score, back.Frames[0]));
+    }
+
+    private static void WindowFrames(HeadlessHost host, IFramePacer pacer, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            for (var extra = pacer.ExtraFrames(1f / 60f); extra > 0; extra--)
+            {
+                host.Frame();
+            }
+
+            host.Frame();
+        }
+    }
+
+    // The recorded seconds of the first frames a replay has played.
+    private static double Played(RunRecord run, int frames) => run.Frames.Take(frames).Sum(f => f.Ticks) / (double)RunRecord.TicksPerSecond;
+
+    // Each chain's length as the board releases it, frame by frame, from now on.
+    private static List<int> Chains(HeadlessHost host)
+    {
+        var chains = new List<int>();
+        var held = 0;
+        host.OnDraw = () =>
+        {
+            var now = GlobalValues.FruitSelect.Count;
+            if (held > 0 && now == 0)
+            {
+                chains.Add(held);
+            }
+
+            held = now;
+        };
+        return chains;
+    }
+}
