@@ -39,9 +39,7 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
     [Fact]
     public async Task An_honest_run_is_credited_with_its_replayed_score_and_kept_as_verified()
     {
-        var game = await server.StartGameAsync();
-        var run = BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
-        server.Time.Advance(run.Seconds + 5);
+        var (game, run) = await server.PlayedAsync();
 
         var (status, body) = await server.CollectAsync(game.Hash, run.Score, Convert.ToBase64String(run.Encode()));
 
@@ -119,9 +117,7 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
     [Fact]
     public async Task A_refused_run_closes_its_game_with_the_reason_while_an_unreadable_one_leaves_it_open()
     {
-        var game = await server.StartGameAsync();
-        var run = BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
-        server.Time.Advance(run.Seconds + 5);
+        var (game, run) = await server.PlayedAsync();
 
         await server.CollectAsync(game.Hash, run.Score, "AAAA");
         Assert.Equal((null, null, null), server.Outcome(game.Id));
@@ -138,9 +134,7 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
     [Fact]
     public async Task The_leaderboards_keep_at_most_the_best_verified_run()
     {
-        var game = await server.StartGameAsync();
-        var run = BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
-        server.Time.Advance(run.Seconds + 5);
+        var (game, run) = await server.PlayedAsync();
         await server.CollectAsync(game.Hash, run.Score, Convert.ToBase64String(run.Encode()));
 
         var score = await server.ReportAsync(game.Hash, LeaderboardIds.BestScore, run.Score + 5000);
@@ -254,6 +248,15 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
             }
 
             return game;
+        }
+
+        /// <summary>A game started and its run played by the bot, with the server's clock past the run's end.</summary>
+        public async Task<(Started Game, RunRecord Run)> PlayedAsync()
+        {
+            var game = await StartGameAsync();
+            var run = BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
+            Time.Advance(run.Seconds + 5);
+            return (game, run);
         }
 
         public async Task AnnounceAsync(Started game, int level)
