@@ -24,6 +24,9 @@ public static class BotRun
         RunSession.OpenGame(gameId, seed);
         host.Load(ScreenNames.Play);
 
+        // Played alone: no server, and no connection check (made in the board's first frame) to cover the board for want of one.
+        host.Frame();
+        GameTestHost.TakeOffConnectionChecks();
         var bot = new BoardBot(host);
         var recorder = Component.FindObjectOfType<RunRecorder>()!;
         var limit = maps[level - 1].LimitTime + StartAndSettle;

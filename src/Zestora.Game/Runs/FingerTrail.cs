@@ -12,13 +12,14 @@ public class FingerTrail : Behaviour
 {
     private const float SparkLife = 0.35f;
     private const float SparkSpacing = 14f;
-    private const float UpOpacity = 0.3f;
-    private const float DownOpacity = 0.7f;
+    private const float UpOpacity = 0.4f;
+    private const float DownOpacity = 1f;
     private const float DownScale = 0.85f;
 
     // ---- settings ----
     public Canvas Canvas = null!;
-    public Image Touch = null!;
+    /// <summary>The touch mark: a group of pictures, faded as one.</summary>
+    public CanvasGroup Touch = null!;
     public Image[] Sparks = [];
     public Color SparkColor = Color.white;
 
@@ -42,8 +43,8 @@ public class FingerTrail : Behaviour
 
         var at = Canvas.ScreenToCanvasPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y));
         var held = Input.GetMouseButton(0);
-        Place(Touch, at);
-        Touch.color = Touch.color with { a = held ? DownOpacity : UpOpacity };
+        ((RectTransform)Touch.transform).anchoredPosition = at;
+        Touch.alpha = held ? DownOpacity : UpOpacity;
         Touch.transform.localScale = new Vector3(held ? DownScale : 1f);
 
         var dt = Time.unscaledDeltaTime;

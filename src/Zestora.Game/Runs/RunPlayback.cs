@@ -6,8 +6,8 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The frame tap of a replay: each frame runs with the record's length and input instead of the
-/// host's, and the record's focus changes and display sizes come back between the same frames;
-/// the host's own are kept from the board meanwhile. In a window it also paces the replay to the
+/// host's, and the record's focus changes, display sizes and connection overlay come back before
+/// the same frames; the host's own are kept from the board meanwhile. In a window it also paces the replay to the
 /// record's own time (<see cref="IFramePacer"/>), and the back key speeds it up.
 /// </summary>
 internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap, IFramePacer
@@ -50,16 +50,32 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
             return realDeltaSeconds;
         }
 
-        while (nextEvent < record.Events.Count && record.Events[nextEvent].Frame == next)
+        // The overlay changed during the frame before (its routines), a focus change came after that frame.
+        var end = nextEvent;
+        while (end < record.Events.Count && record.Events[end].Frame == next)
         {
-            var e = record.Events[nextEvent++];
-            if (e.Kind == RunEventKind.DisplaySize)
+            end++;
+        }
+
+        for (var i = nextEvent; i < end; i++)
+        {
+            if (record.Events[i].Kind is RunEventKind.CoverShown or RunEventKind.CoverHidden)
             {
-                engine.ApplyDisplaySize(e.Width, e.Height, e.Dpi);
+                owner.ShowCover(record.Events[i].Kind == RunEventKind.CoverShown);
             }
-            else
+        }
+
+        for (; nextEvent < end; nextEvent++)
+        {
+            var e = record.Events[nextEvent];
+            switch (e.Kind)
             {
-                engine.ApplyFocus(e.Kind == RunEventKind.FocusGained);
+                case RunEventKind.DisplaySize:
+                    engine.ApplyDisplaySize(e.Width, e.Height, e.Dpi);
+                    break;
+                case RunEventKind.FocusLost or RunEventKind.FocusGained:
+                    engine.ApplyFocus(e.Kind == RunEventKind.FocusGained);
+                    break;
             }
         }
 

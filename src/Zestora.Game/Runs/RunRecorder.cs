@@ -93,6 +93,25 @@ public class RunRecorder : Behaviour
 
     internal bool SettledNow() => RunBoard.Settled(gameOver);
 
+    /// <summary>The screen's connection overlay covers the board.</summary>
+    internal bool CoverShown => Overlay is { activeSelf: true };
+
+    /// <summary>A replay's overlay, as the run saw it: it holds the countdown, takes presses, and shows.</summary>
+    internal void ShowCover(bool shown)
+    {
+        if (Overlay is not { } overlay)
+        {
+            return;
+        }
+
+        if (overlay.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.alpha = 1f;
+        }
+
+        overlay.SetActive(shown);
+    }
+
     /// <summary>The run outgrew what a record may hold: it goes on unrecorded, and its score is collected without one.</summary>
     internal void Overflowed()
     {
@@ -130,6 +149,8 @@ public class RunRecorder : Behaviour
     }
 
     // ---- helpers ----
+
+    private GameObject? Overlay => gameOver.GetComponent<Modal>()?.InternetOverlay;
 
     private void StartRecording(Zestora.Engine.Engine engine)
     {

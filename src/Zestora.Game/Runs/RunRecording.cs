@@ -8,11 +8,12 @@ namespace Zestora.Game;
 /// The frame tap of a live run: each frame's length and input go into the record, rounded to the
 /// record's resolution first, and the frame runs with the rounded values, so what the board
 /// played is exactly what a replay plays. Focus changes and new display sizes are noted between
-/// frames. Stops when its board says the run has settled.
+/// frames, and the connection overlay as each frame begins. Stops when its board says the run has settled.
 /// </summary>
 internal sealed class RunRecording(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap
 {
     private bool stopped;
+    private bool covered;
 
     public RunRecord Record => record;
 
@@ -39,6 +40,15 @@ internal sealed class RunRecording(RunRecorder owner, Zestora.Engine.Engine engi
             Stop();
             owner.Overflowed();
             return realDeltaSeconds;
+        }
+
+        // The overlay comes and goes in the routines of a frame, after every update: as a frame
+        // begins it stands as that frame's updates will see it.
+        var covered = owner.CoverShown;
+        if (covered != this.covered)
+        {
+            record.Events.Add(new RunEvent(record.Frames.Count, covered ? RunEventKind.CoverShown : RunEventKind.CoverHidden));
+            this.covered = covered;
         }
 
         var seen = input.ReadFrame();

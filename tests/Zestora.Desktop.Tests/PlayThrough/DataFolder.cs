@@ -75,9 +75,10 @@ public sealed class DataFolder(string path)
         var digest = (byte[])row[0];
         var (energy, balance, count) = (row.GetInt64(1), row.GetInt64(2), row.GetInt64(3));
         using var games = db.CreateCommand();
-        games.CommandText = "SELECT COUNT(*), COUNT(collected_at), COALESCE(SUM(amount), 0) FROM games";
+        games.CommandText =
+            "SELECT COUNT(*), COUNT(collected_at), COALESCE(SUM(amount), 0), COUNT(CASE WHEN verification = 'verified' THEN 1 END) FROM games";
         using var g = games.ExecuteReader();
         g.Read();
-        return new ServerAccount(count, digest, energy, balance, g.GetInt64(0), g.GetInt64(1), g.GetInt64(2));
+        return new ServerAccount(count, digest, energy, balance, g.GetInt64(0), g.GetInt64(1), g.GetInt64(2), g.GetInt64(3));
     }
 }

@@ -40,6 +40,11 @@ public sealed class PlayThroughLayout
 
     public (int X, int Y) CollectButton { get; private set; }
 
+    public (int X, int Y) WatchButton { get; private set; }
+
+    /// <summary>The game-over panel's score.</summary>
+    public PixelRect ScorePlate { get; private set; }
+
     public static PlayThroughLayout Measure(GameWindow window)
     {
         var layout = new PlayThroughLayout(window);
@@ -100,6 +105,8 @@ public sealed class PlayThroughLayout
         var panel = GameObject.FindWithTag(Camera.MainCameraTag)!.GetComponent<GameOver>()!.GameOverUI.transform.Find("Panel")!;
         GameOverPanel = Rect((RectTransform)panel);
         CollectButton = Centre(Rect((RectTransform)panel.Find("Collect")!));
+        WatchButton = Centre(Rect((RectTransform)panel.Find("Watch")!));
+        ScorePlate = Rect((RectTransform)panel.Find("ScorePlate")!);
     }
 
     private float PixelsPerWorldUnit => box.Height / (2f * Camera.main!.orthographicSize);

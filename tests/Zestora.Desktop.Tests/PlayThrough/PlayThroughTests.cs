@@ -9,9 +9,10 @@ namespace Zestora.Desktop.Tests.PlayThrough;
 /// <summary>
 /// The whole game on a fresh machine, played from outside through its window: started as the
 /// README says with a new data folder; home with 20 / 20 and nothing earned; play, the level map,
-/// level 1 with its tutorial row, a few chains, game over, collect; home with the new balance.
-/// The data folder then holds the level file, the preferences and the server's database, and a
-/// second start shows the same balance.
+/// level 1 with its tutorial row, a few chains, game over; "Watch" plays the run back with the same
+/// chains and ends on the same score; collect, which the embedded server credits once its replay
+/// of the run agrees; home with the new balance. The data folder then holds the level file, the
+/// preferences, the run and the server's database, and a second start shows the same balance.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PlayThroughTests : IDisposable
@@ -86,9 +87,11 @@ public sealed class PlayThroughTests : IDisposable
             game.Drag(row.Select(c => layout.Cells[c.Column, c.Row]).ToList());
 
             var played = 1;
+            var boards = new List<int[,]>();
             while (played < Chains && run.Elapsed < ChainsUntil)
             {
                 var kinds = RestingBoard(game, reader);
+                boards.Add(kinds);
                 var chain = ChainSearch.Longest(kinds);
                 output.WriteLine($"{run.Elapsed.TotalSeconds,5:F1} s: chain of {chain.Count}: {string.Join(' ', chain)}");
                 if (chain.Count >= 3)
@@ -102,6 +105,14 @@ public sealed class PlayThroughTests : IDisposable
             var left = RunLength - run.Elapsed + Screen;
             Settled(game, p => looks.GameOverPanel(p) < Shown, Inside(layout.GameOverPanel), "the game-over panel", left);
             Assert.True(run.Elapsed > RunLength - TimeSpan.FromSeconds(3), $"the run ended after {run.Elapsed.TotalSeconds:F0} s");
+            var ended = Settled(game, p => looks.GameOverPanel(p) < Shown, layout.ScorePlate, "the game-over panel's score");
+
+            // Watch: the same boards between the same chains, in order; then, sped up, the same end.
+            game.Click(layout.WatchButton);
+            Assert.True(WatchShows(game, reader, boards, ChainsUntil + Screen), "the watched run did not show the run's boards in order");
+            game.Key("Escape");
+            Settled(game, p => looks.GameOverPanel(p) < Shown && p.CountChanged(ended, layout.ScorePlate) <= 5,
+                layout.ScorePlate, "the watched run's end with the run's score", RunLength);
             game.Click(layout.CollectButton);
 
             // Home again, with the score in the balance.
@@ -119,7 +130,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(authHash, data.Credential());
         Assert.Equal(CredentialStore.Marker, data.PreferenceString(Account.AuthHashKey));
         Assert.True(data.PreferenceInt("TutNum") >= 1, "the next game would run the tutorial again");
-        Assert.Equal((1L, 1L), (account.Games, account.Collected));
+        Assert.Equal((1L, 1L, 1L), (account.Games, account.Collected, account.Verified));
+        Assert.Single(Directory.GetFiles(Path.Join(data.Path, "runs"), "*.zrun"));
         Assert.True(account.Balance > 0, "the collected score did not reach the balance");
         Assert.Equal(account.CollectedAmount, account.Balance);
         Assert.Equal((int)account.Balance, data.PreferenceInt("lastBalanceValue"));
@@ -200,6 +212,29 @@ public sealed class PlayThroughTests : IDisposable
 
         return last;
     }
+
+    // Whether the watched run shows each board the live run rested on before a chain, in order:
+    // a reading that knows nearly every cell and agrees with the live one wherever both know it.
+    private bool WatchShows(ReadmeGame game, BoardReader reader, List<int[,]> boards, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        var next = 0;
+        while (next < boards.Count && clock.Elapsed < timeout)
+        {
+            var path = game.Screenshot();
+            var now = reader.Read(Picture.Load(path));
+            if (BoardReader.Known(now) >= 44 && Agree(boards[next], now))
+            {
+                output.WriteLine($"{clock.Elapsed.TotalSeconds,5:F1} s into the watch: the board before chain {next + 2} ({path})");
+                next++;
+            }
+        }
+
+        return next == boards.Count;
+    }
+
+    private static bool Agree(int[,] live, int[,] watched) =>
+        live.Cast<int>().Zip(watched.Cast<int>()).All(p => p.First == BoardReader.Unknown || p.Second == BoardReader.Unknown || p.First == p.Second);
 
     /// <summary>Screenshots until two in a row show what is looked for and agree on <paramref name="still"/>.</summary>
     private static Picture Settled(ReadmeGame game, Func<Picture, bool> done, PixelRect still, string what, TimeSpan? timeout = null)

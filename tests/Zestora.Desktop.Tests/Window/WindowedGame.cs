@@ -155,6 +155,9 @@ public abstract partial class WindowedGame : IDisposable
 
     public void Release() => Xte("mouseup 1");
 
+    /// <summary>A key pressed and released, by its X name ("Escape").</summary>
+    public void Key(string name) => Xte($"key {name}");
+
     /// <summary>A click: press, hold a little, release, at one point of the window.</summary>
     public void Click((int X, int Y) at) =>
         Xte(Move(at), "usleep 30000", "mousedown 1", "usleep 150000", "mouseup 1");

@@ -74,6 +74,45 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
     }
 
     [Fact]
+    public void A_run_that_went_under_the_connection_overlay_replays_alike()
+    {
+        RunRecord run;
+        using (var rig = new RunRig(limitTime: 15f))
+        {
+            rig.Open();
+            var recorder = Component.FindObjectOfType<RunRecorder>()!;
+            Assert.True(rig.Host.RunUntil(() => GlobalValues.cdstart, 5f));
+            rig.Play.Bot.PlayChain();
+
+            // A connection check that finds nothing covers the board, and the run waits under it.
+            ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+            GameObject.FindWithTag(Camera.MainCameraTag)!.AddComponent<InternetOverlay>().CheckInternet(() => { });
+            Assert.True(rig.Host.RunPacedUntil(Modal.ScreenCovered, 8f), "the overlay never came");
+            var countdown = GlobalValues.Countdown;
+            rig.Host.Frames(30);
+            Assert.Equal(countdown, GlobalValues.Countdown);
+
+            using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            listener.Start();
+            ServerSettings.SetProbe("127.0.0.1", ((System.Net.IPEndPoint)listener.LocalEndpoint).Port);
+            Assert.True(rig.Host.RunPacedUntil(() => !Modal.ScreenCovered(), 8f), "the overlay never went");
+            while (!recorder.Done)
+            {
+                if (!GlobalValues.cdstart || GlobalValues.isPause || rig.Play.Bot.PlayChain(maxWait: 0.5f) == 0)
+                {
+                    rig.Host.Frame();
+                }
+            }
+
+            run = recorder.Record!;
+        }
+
+        Assert.Equal([RunEventKind.CoverShown, RunEventKind.CoverHidden], run.Events.Select(e => e.Kind));
+        var replay = RunReplay.Verify(run);
+        Assert.Equal((run.Score, RunReplay.Hex(run.BoardHash)), (replay.score, replay.board));
+    }
+
+    [Fact]
     public void A_watched_run_recorded_at_144_frames_a_second_keeps_its_own_pace_in_a_60_hz_window_and_the_back_key_speeds_it_up()
     {
         var run = BotRun.Play(1, 9, FrameProfile.Jittery144);

@@ -17,8 +17,9 @@ public static class RunWatch
     // Between the time bar and the board's frame.
     private static readonly Vector2 BadgePosition = new(0f, -462f);
     private static readonly Vector2 BadgeSize = new(420f, 110f);
-    private static readonly Vector2 TouchSize = new(96f, 96f);
-    private static readonly Vector2 SparkSize = new(44f, 44f);
+    private static readonly Vector2 HaloSize = new(150f, 150f);
+    private static readonly Vector2 DotSize = new(64f, 64f);
+    private static readonly Vector2 SparkSize = new(72f, 72f);
     private static readonly Color SparkColor = Color.FromHex("#FFE27A");
 
     public static RunRecorder Build(LayoutContext ctx)
@@ -44,7 +45,12 @@ public static class RunWatch
             trail.Sparks[i].gameObject.SetActive(false);
         }
 
-        trail.Touch = UiImage.Build(ctx, canvas.transform, "Touch", GameAssets.ParticleDrop, Vector2.Zero, TouchSize, UiRect.BottomLeft);
+        // A fingertip's pale halo with a gold dot in it, whose dark rim reads on every fruit and on the sky.
+        var touch = UiRect.Create("Touch", canvas.transform, Vector2.Zero, HaloSize, UiRect.BottomLeft);
+        trail.Touch = touch.gameObject.AddComponent<CanvasGroup>();
+        var halo = UiImage.Build(ctx, touch, "Halo", GameAssets.ParticleDrop, Vector2.Zero, HaloSize);
+        halo.color = Color.white.WithAlpha(0.55f);
+        UiImage.Build(ctx, touch, "Dot", GameAssets.PageDotCurrent, Vector2.Zero, DotSize);
         recorder.Trail = trail;
         return recorder;
     }
