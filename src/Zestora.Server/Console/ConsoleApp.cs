@@ -15,6 +15,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zestora.Server.Data;
 using Zestora.Server.Metrics;
+using Zestora.Server.Verification;
 
 namespace Zestora.Server.Console;
 
@@ -29,7 +30,7 @@ internal static class ConsoleApp
     private const int FormLimit = 16 * 1024;
     private static readonly TimeSpan SessionLength = TimeSpan.FromHours(8);
 
-    /// <summary>The console over the API's own services (its store, metrics and health checks), so both see one server.</summary>
+    /// <summary>The console over the API's own services (its store, metrics, health checks and run verification), so both see one server.</summary>
     public static WebApplication Build(GameServerOptions options, Database database, IServiceProvider api, string[] urls)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -68,6 +69,7 @@ internal static class ConsoleApp
         builder.Services.AddSingleton(api.GetRequiredService<GameStore>());
         builder.Services.AddSingleton(api.GetRequiredService<ServerMetrics>());
         builder.Services.AddSingleton(api.GetRequiredService<DatabaseHealth>());
+        builder.Services.AddSingleton(api.GetRequiredService<RunVerification>());
         builder.Services.AddSingleton<OperatorStore>();
         builder.Services.AddSingleton<PasswordGate>();
         builder.Services.AddSingleton<AuditTrail>();

@@ -3,7 +3,7 @@ using Zestora.Server.Data;
 
 namespace Zestora.Server.Console;
 
-/// <summary>What the dashboard reads from the database: one statement of counts.</summary>
+/// <summary>What the dashboard reads from the database: the day's counts, and the runs judged lately.</summary>
 internal sealed class Dashboard(Database database)
 {
     private const string Figures = """
@@ -18,6 +18,12 @@ internal sealed class Dashboard(Database database)
                (SELECT COUNT(*) FROM accounts WHERE banned_at IS NOT NULL)
         """;
 
+    private const string Verdicts = """
+        SELECT (SELECT COUNT(*) FROM games WHERE collected_at >= @since AND verification = 'verified'),
+               (SELECT COUNT(*) FROM games WHERE collected_at >= @since AND verification = 'refused'),
+               (SELECT COUNT(*) FROM verify_jobs WHERE state <> 'done')
+        """;
+
     public string DatabaseKind => database.Dialect.Name;
 
     public ValueTask<DashboardFigures> FiguresAsync(long since, CancellationToken ct) =>
@@ -28,5 +34,14 @@ internal sealed class Dashboard(Database database)
             // SUM and COUNT come back as different integer types on the two databases.
             long L(int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
             return new DashboardFigures(L(0), L(1), L(2), L(3), L(4), L(5), L(6), L(7), L(8));
+        }, ct);
+
+    public ValueTask<VerificationFigures> VerificationAsync(long since, CancellationToken ct) =>
+        database.ReadAsync(since, static async (s, since, ct) =>
+        {
+            await using var r = await s.Command(Verdicts).Bind("@since", since).ExecuteReaderAsync(ct);
+            await r.ReadAsync(ct);
+            long L(int i) => Convert.ToInt64(r.GetValue(i), CultureInfo.InvariantCulture);
+            return new VerificationFigures(L(0), L(1), L(2));
         }, ct);
 }

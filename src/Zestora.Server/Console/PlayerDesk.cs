@@ -24,7 +24,7 @@ internal sealed class PlayerDesk(Database database)
     private const string Ledger =
         "SELECT id, delta, reason, game_id, payout_id, created_at FROM ledger WHERE account_id = @id ORDER BY id DESC LIMIT @limit";
 
-    private const string Games = "SELECT id, started_at, collected_at, amount FROM games WHERE account_id = @id ORDER BY id DESC LIMIT @limit";
+    private const string Games = GameLine.Select + "WHERE g.account_id = @id ORDER BY g.id DESC LIMIT @limit";
 
     private const string Scores =
         "SELECT s.leaderboard_id, s.account_id, s.score, s.updated_at, a.banned_at FROM scores s JOIN accounts a ON a.id = s.account_id "
@@ -85,7 +85,7 @@ internal sealed class PlayerDesk(Database database)
             {
                 while (await r.ReadAsync(ct))
                 {
-                    played.Add(new GameLine(r.GetInt64(0), r.GetInt64(1), NullableLong(r, 2), NullableLong(r, 3)));
+                    played.Add(GameLine.Read(r));
                 }
             }
             return (lines, played);

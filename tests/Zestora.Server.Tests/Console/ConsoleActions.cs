@@ -287,6 +287,35 @@ public abstract partial class ConsoleActions(Backend backend)
         Assert.Equal(1, await server.Database.ScalarAsync($"SELECT COUNT(*) FROM audit WHERE action = 'score_removed' AND account_id = {players[0].Id} AND detail = 'score 90000; reason: no game scores that'"));
     }
 
+    [SkippableFact]
+    public async Task A_players_games_tell_verified_refused_unchecked_and_open_runs_apart_and_the_dashboard_counts_the_verdicts()
+    {
+        await using var server = await StartAsync();
+        await ConsoleClient.AddOperatorAsync(server.Database.Location, "vic", OperatorRole.Viewer);
+        using var console = await ConsoleClient.SignedInAsync(server.Host.ConsoleAddress!, "vic");
+        var hash = await server.RegisterAsync();
+        for (var i = 0; i < 3; i++)
+        {
+            await EarnAsync(server, hash, 1000 * (i + 1));
+        }
+        await server.PlayAsync(hash);
+        var id = (await server.GetAsync(hash)).Long("id");
+        var games = await IdsAsync(server, $"SELECT id FROM games WHERE account_id = {id} ORDER BY id");
+        // Verdicts as the run verifier writes them: a verified run with its level, a refused one with why.
+        await server.Database.ExecuteAsync($"UPDATE games SET verification = 'verified', level = 4 WHERE id = {games[0]}");
+        await server.Database.ExecuteAsync(
+            $"UPDATE games SET verification = 'refused', verify_reason = 'the run replays to 1200, not 2000', amount = 0, level = 7 WHERE id = {games[1]}");
+
+        var page = (await console.GetAsync($"/players/{id}")).Html;
+        var dashboard = (await console.GetAsync("/")).Html;
+
+        string Run(long game) => System.Text.RegularExpressions.Regex.Match(page, $"<tr data-game=\"{game}\">.*?data-run=\"(\\w+)\"", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
+        Assert.Equal(["verified", "refused", "collected", "open"], games.Select(Run).ToArray());
+        Assert.Contains("the run replays to 1200, not 2000", page, StringComparison.Ordinal);
+        Assert.Contains("Last hour: 1 runs verified, 1 refused.", dashboard, StringComparison.Ordinal);
+        Assert.Contains("data-health=\"verification\">Off<", dashboard, StringComparison.Ordinal);
+    }
+
     private static string Id(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static string Day(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -303,11 +332,13 @@ public abstract partial class ConsoleActions(Backend backend)
         Assert.Equal(HttpStatusCode.OK, (await server.CollectAsync(hash, amount)).Status);
     }
 
-    private static async Task<long[]> PayoutIdsAsync(ServerHarness server)
+    private static Task<long[]> PayoutIdsAsync(ServerHarness server) => IdsAsync(server, "SELECT id FROM payouts ORDER BY id");
+
+    private static async Task<long[]> IdsAsync(ServerHarness server, string sql)
     {
         await using var connection = server.Database.Open();
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id FROM payouts ORDER BY id";
+        command.CommandText = sql;
         var ids = new List<long>();
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())

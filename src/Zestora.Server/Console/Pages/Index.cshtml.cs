@@ -1,9 +1,11 @@
 using Zestora.Server.Data;
 using Zestora.Server.Metrics;
+using Zestora.Server.Verification;
 
 namespace Zestora.Server.Console.Pages;
 
-internal sealed class IndexModel(Dashboard dashboard, ServerMetrics metrics, DatabaseHealth health, TimeProvider clock) : ConsolePage(clock)
+internal sealed class IndexModel(Dashboard dashboard, ServerMetrics metrics, DatabaseHealth health, RunVerification verification, TimeProvider clock)
+    : ConsolePage(clock)
 {
     public static readonly TimeSpan Window = TimeSpan.FromMinutes(5);
     public static readonly TimeSpan History = TimeSpan.FromMinutes(15);
@@ -15,6 +17,10 @@ internal sealed class IndexModel(Dashboard dashboard, ServerMetrics metrics, Dat
     public DatabaseFigures Database { get; private set; } = null!;
 
     public List<RequestLine> Requests { get; private set; } = [];
+
+    public VerificationFigures? Verdicts { get; private set; }
+
+    public RunVerification Verification => verification;
 
     public string DatabaseKind => dashboard.DatabaseKind;
 
@@ -29,6 +35,7 @@ internal sealed class IndexModel(Dashboard dashboard, ServerMetrics metrics, Dat
         try
         {
             Figures = await dashboard.FiguresAsync(Midnight, ct);
+            Verdicts = await dashboard.VerificationAsync(Now - 3600, ct);
         }
         catch (System.Data.Common.DbException)
         {
