@@ -2,6 +2,7 @@ using System.Net;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using PuppeteerSharp;
+using Zestora.Server;
 using Zestora.Server.Console;
 using Zestora.Server.Data;
 using Zestora.Testing;
@@ -12,14 +13,27 @@ namespace Zestora.Console.Tests.Support;
 /// The real game server with its console on loopback, a fresh SQLite file, and one chromium for
 /// the class; each test opens browser contexts of its own (their cookies apart, as two browsers').
 /// </summary>
-public sealed partial class ConsoleSite : IAsyncLifetime
+public partial class ConsoleSite : IAsyncLifetime
 {
     public const string OperatorPassword = "correct horse battery staple";
 
     private readonly string profile = Directory.CreateTempSubdirectory("zestora-chromium-").FullName;
     private IBrowser? browser;
 
-    public GameServerFixture Server { get; } = new(options => (options.ConsoleUrls, options.CashoutMinAmount) = ("http://127.0.0.1:0", 1000));
+    public ConsoleSite()
+        : this(null)
+    {
+    }
+
+    /// <summary>A site whose server takes further settings (on top of a console and a low cash-out minimum).</summary>
+    protected ConsoleSite(Action<GameServerOptions>? configure) =>
+        Server = new(options =>
+        {
+            (options.ConsoleUrls, options.CashoutMinAmount) = ("http://127.0.0.1:0", 1000);
+            configure?.Invoke(options);
+        });
+
+    public GameServerFixture Server { get; }
 
     public Uri Console => Server.ConsoleAddress ?? throw new InvalidOperationException("The console did not start.");
 
