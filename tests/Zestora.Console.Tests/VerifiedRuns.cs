@@ -40,7 +40,7 @@ public sealed class VerifiedRuns(VerifyingConsoleSite site) : IClassFixture<Veri
 
         await site.OpenAsync(page, "/");
         Assert.Equal("Replaying runs", await ConsoleSite.TextAsync(page, "[data-health=verification]"));
-        Assert.Contains("Last hour: 1 runs verified, 1 refused.", await ConsoleSite.TextAsync(page, "main"), StringComparison.Ordinal);
+        Assert.Contains("Runs of the last hour: 1 verified, 1 refused.", await ConsoleSite.TextAsync(page, "main"), StringComparison.Ordinal);
     }
 
     public void Dispose() => ProcessState.Reset();

@@ -312,7 +312,7 @@ public abstract partial class ConsoleActions(Backend backend)
         string Run(long game) => System.Text.RegularExpressions.Regex.Match(page, $"<tr data-game=\"{game}\">.*?data-run=\"(\\w+)\"", System.Text.RegularExpressions.RegexOptions.Singleline).Groups[1].Value;
         Assert.Equal(["verified", "refused", "collected", "open"], games.Select(Run).ToArray());
         Assert.Contains("the run replays to 1200, not 2000", page, StringComparison.Ordinal);
-        Assert.Contains("Last hour: 1 runs verified, 1 refused.", dashboard, StringComparison.Ordinal);
+        Assert.Contains("Runs of the last hour: 1 verified, 1 refused.", dashboard, StringComparison.Ordinal);
         Assert.Contains("data-health=\"verification\">Off<", dashboard, StringComparison.Ordinal);
     }
 
