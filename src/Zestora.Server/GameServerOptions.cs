@@ -89,6 +89,9 @@ public sealed class GameServerOptions
 
     internal bool VerifyRunsResolved => VerifyRuns ?? !ListenUrls.AllLoopback(Urls);
 
+    /// <summary>Where games' seeds come from; benchmarks give every game one, so that one run fits them all.</summary>
+    internal Func<int>? Seeds { get; set; }
+
     /// <summary>Requests per minute per client address (an IPv6 one by its /64); 0 turns the limit off.</summary>
     public int RequestsPerMinute { get; set; } = 600;
     /// <summary>Guest registrations per hour per client address; 0 turns the limit off.</summary>

@@ -48,6 +48,17 @@ public sealed class HostRules
     }
 
     [Fact]
+    public void The_server_holds_no_game_code_it_only_starts_the_verifier_beside_it()
+    {
+        var references = typeof(GameServerHost).Assembly.GetReferencedAssemblies().Select(a => a.Name).ToList();
+
+        Assert.DoesNotContain("Zestora.Game", references);
+        Assert.DoesNotContain("Zestora.Engine", references);
+        Assert.DoesNotContain("Zestora.Verifier", references);
+        Assert.True(File.Exists(Path.Join(AppContext.BaseDirectory, "Zestora.Verifier.dll")), "the verifier is not built beside the server");
+    }
+
+    [Fact]
     public async Task A_server_that_is_to_verify_runs_without_its_verifier_does_not_start_and_says_what_to_do()
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);

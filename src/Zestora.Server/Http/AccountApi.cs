@@ -65,7 +65,7 @@ internal static partial class AccountApi
         {
             return Refusals.UnknownAccount;
         }
-        var seed = RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        var seed = options.Seeds?.Invoke() ?? RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
         var change = await store.PlayAsync(AuthToken.Digest(body.authHash), seed, context.RequestAborted);
         if (change.Outcome == ChangeOutcome.Done)
         {
