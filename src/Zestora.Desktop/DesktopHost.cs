@@ -46,6 +46,7 @@ internal static class DesktopHost
             UrlOpener = new DesktopUrlOpener(log),
             Quit = quit,
             Audio = AudioStartup.Choose(settings.Mute, log),
+            SoundDisabled = settings.Mute,
         };
 
         if (settings.Seed is { } seed)
@@ -97,6 +98,7 @@ internal static class DesktopHost
         SdlNative.TrySetHint("SDL_VIDEO_HIGHDPI_DISABLED", "0");
         using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
         quit.Game = game;
+        services.DisplayMode = new WindowDisplayMode(game);
         ShareAndLeaderboard.Install(engine, game);
         using var signals = GracefulExit.OnTerminate(game);
         // A server that did not start is shown in the window in place of the game.

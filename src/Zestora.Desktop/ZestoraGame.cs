@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zestora.Engine;
+using Zestora.Game;
 using GameEngine = Zestora.Engine.Engine;
 
 namespace Zestora.Desktop;
@@ -115,6 +116,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         }
 
         UpdateLetterbox();
+
+        // The player's choice of full screen, from the settings or F11, holds from one start to the next.
+        if (engine.Services.Preferences.GetInt(PlayerSettings.FullScreenKey) == 1)
+        {
+            ToggleFullScreen();
+        }
 
         // The GL driver may size its buffers to the window only at the first swap: a picture
         // presented before then lands shifted and cut. The first swap shows the bars' colour
@@ -275,10 +282,23 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         if (key == Keys.F11 || (key == Keys.Enter && alt))
         {
             ToggleFullScreen();
+            engine.Services.Preferences.SetInt(PlayerSettings.FullScreenKey, fullScreen ? 1 : 0);
         }
         else if (key == Keys.F12)
         {
             CaptureScreenshot(null, path => Console.WriteLine($"Screenshot saved: {path}"));
+        }
+    }
+
+    /// <summary>Whether the window fills the display (F11, or the settings).</summary>
+    public bool IsFullScreen => fullScreen;
+
+    /// <summary>The settings' switch: the same as F11, when it changes anything.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (on != fullScreen)
+        {
+            ToggleFullScreen();
         }
     }
 

@@ -30,5 +30,6 @@ public static class ProcessState
         BoardShuffle.Reset();
         PlayerSettings.Reset();
         RunSession.Reset();
+        SettingsPanel.Reset();
     }
 }

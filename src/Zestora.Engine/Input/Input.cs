@@ -26,4 +26,7 @@ public static class Input
     public static bool GetKeyUp(KeyCode key) => State.KeyUp(key);
 
     public static string inputString => State.text;
+
+    /// <summary>The keys pressed since the last frame in their order, each press once; <see cref="GetKeyDown"/> only says whether a key was.</summary>
+    public static IReadOnlyList<KeyCode> keyPresses => State.keyPresses;
 }

@@ -30,6 +30,8 @@ public sealed class InputState
     // frames deletes as many characters, in their place among the typed ones.
     private List<int> backspacesPending = new();
     private List<int> backspaces = new();
+    private List<KeyCode> pressesPending = new();
+    private List<KeyCode> presses = new();
     private Vector2 positionNow;
 
     public Vector2 pointerPosition { get; private set; }
@@ -64,6 +66,7 @@ public sealed class InputState
         var k = (int)key;
         keyDownPending[k] = true;
         keyHeldNow[k] = true;
+        pressesPending.Add(key);
         if (key == KeyCode.Backspace)
         {
             backspacesPending.Add(textPending.Length);
@@ -109,6 +112,8 @@ public sealed class InputState
         textPending.Clear();
         (backspaces, backspacesPending) = (backspacesPending, backspaces);
         backspacesPending.Clear();
+        (presses, pressesPending) = (pressesPending, presses);
+        pressesPending.Clear();
     }
 
     /// <summary>This frame's snapshot of the primary pointer and the back key.</summary>
@@ -153,6 +158,9 @@ public sealed class InputState
 
     internal bool KeyUp(KeyCode key) => keyUp[(int)key];
 
+    /// <summary>Every key pressed since the last frame, in the order they came (a key pressed twice is here twice).</summary>
+    public IReadOnlyList<KeyCode> keyPresses => presses;
+
     /// <summary>This frame's Backspace key presses, each as the number of characters of <see cref="text"/> typed before it.</summary>
     internal IReadOnlyList<int> BackspaceKeys => backspaces;
 
@@ -162,5 +170,6 @@ public sealed class InputState
         Array.Clear(keyHeldNow);
         textPending.Clear();
         backspacesPending.Clear();
+        pressesPending.Clear();
     }
 }

@@ -29,6 +29,11 @@ public sealed class PlatformServices
 
     public IAudioDevice Audio { get; set; } = new NullAudioDevice();
 
+    /// <summary>The player asked for no sound at all (the host's --mute): the sound switches show it off.</summary>
+    public bool SoundDisabled { get; set; }
+
+    public IDisplayMode DisplayMode { get; set; } = new NullDisplayMode();
+
     public RuntimePlatform Platform { get; set; } = DetectPlatform();
 
     private static RuntimePlatform DetectPlatform()

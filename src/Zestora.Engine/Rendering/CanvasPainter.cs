@@ -101,6 +101,19 @@ internal sealed class CanvasPainter(SceneRenderer renderer)
         }
     }
 
+    /// <summary>A window point (pixels, origin lower-left) in the element's own units; false if its placement can't be undone.</summary>
+    public static bool TryScreenToLocal(RectTransform rt, Vector2 screen, out Vector2 local)
+    {
+        local = default;
+        if (!Matrix3x2.Invert(Quads.WorldMatrix(rt), out var inverse))
+        {
+            return false;
+        }
+
+        local = Vector2.Transform(screen / Canvas.Scale, inverse);
+        return true;
+    }
+
     private static bool Contains(Transform t, in Matrix3x2 m, Vector2 point) =>
         t is RectTransform rt && Matrix3x2.Invert(m, out var inverse) && rt.rect.Contains(Vector2.Transform(point, inverse));
 

@@ -25,12 +25,16 @@ public class MusicController : Behaviour
 
     public readonly float pausingMusicStep = 0.02f;
 
+    // The layout's full volume; the player's music volume is a share of it.
+    private float fullVolume = -1f;
+
     protected override void Awake()
     {
         if (Music is null)
         {
             DontDestroyOnLoad(gameObject);
             Music = this;
+            ApplyVolumeSetting();
         }
         else if (!ReferenceEquals(Music, this))
         {
@@ -108,6 +112,24 @@ public class MusicController : Behaviour
         if (!audiosource.isPlaying)
         {
             audiosource.UnPause();
+        }
+    }
+
+    /// <summary>
+    /// Takes the player's music volume: the tracks play and fade up to that share of the full
+    /// volume from now on, and a track playing steadily changes at once.
+    /// </summary>
+    public void ApplyVolumeSetting()
+    {
+        if (fullVolume < 0f)
+        {
+            fullVolume = MusicVolume;
+        }
+
+        MusicVolume = fullVolume * PlayerSettings.MusicVolume / PlayerSettings.FullVolume;
+        if (audiosource is not null && !isMusicPausing && !isMusicUnPausing && audiosource.isPlaying)
+        {
+            audiosource.volume = MusicVolume;
         }
     }
 

@@ -19,12 +19,16 @@ public class SoundController : Behaviour
 
     public readonly Vector3 CameraPosition = new(0f, 0f, -10f);
 
+    // The player's effects volume, as a share of each clip's own.
+    private float effectsVolume = 1f;
+
     protected override void Awake()
     {
         if (Sound is null)
         {
             DontDestroyOnLoad(gameObject);
             Sound = this;
+            ApplyVolumeSetting();
         }
         else if (!ReferenceEquals(Sound, this))
         {
@@ -97,6 +101,9 @@ public class SoundController : Behaviour
 
     public void Home() => Time.timeScale = 1f;
 
+    /// <summary>Takes the player's effects volume for every effect from now on.</summary>
+    public void ApplyVolumeSetting() => effectsVolume = PlayerSettings.EffectsVolume / (float)PlayerSettings.FullVolume;
+
     internal static void Reset() => Sound = null;
 
     // A paused game (time scale 0) still hears its effects, through the controller's own source.
@@ -109,11 +116,11 @@ public class SoundController : Behaviour
 
         if (Time.timeScale > 0f)
         {
-            AudioSource.PlayClipAtPoint(clip, CameraPosition);
+            AudioSource.PlayClipAtPoint(clip, CameraPosition, effectsVolume);
         }
         else
         {
-            audiosource.PlayOneShot(clip);
+            audiosource.PlayOneShot(clip, effectsVolume);
         }
     }
 }

@@ -4,8 +4,8 @@ using Zestora.Engine;
 namespace Zestora.Game;
 
 /// <summary>
-/// A fruit that lands after a fall squashes a little and springs back. Only its drawn look
-/// changes; the body and its collider keep their shape.
+/// A fruit that lands after a fall squashes a little and springs back, unless the player asked for
+/// less motion. Only its drawn look changes; the body and its collider keep their shape.
 /// </summary>
 public class FruitSettle : Behaviour
 {
@@ -41,7 +41,7 @@ public class FruitSettle : Behaviour
         else if (falling && MathF.Abs(vy) < RestSpeed)
         {
             falling = false;
-            elapsed = 0f;
+            elapsed = PlayerSettings.ReducedMotion ? -1f : 0f;
         }
 
         if (elapsed < 0f)

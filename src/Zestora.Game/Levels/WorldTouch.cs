@@ -74,13 +74,15 @@ public class WorldTouch : Behaviour
     private void TouchProcess()
     {
         var finger = Input.mousePosition;
-        if (Input.GetMouseButtonDown(0))
+
+        // A press on an open dialog is the dialog's: it neither swipes nor taps the worlds behind.
+        if (Input.GetMouseButtonDown(0) && !DialogOpen())
         {
             isHold = true;
             isMove = false;
             previuosPosition = finger;
         }
-        else if (Input.GetMouseButtonUp(0))
+        else if (Input.GetMouseButtonUp(0) && isHold)
         {
             isHold = false;
             if (!isMove && TouchChecker(finger) is { } touched)
@@ -117,6 +119,27 @@ public class WorldTouch : Behaviour
             ButtonBotSetting(WorldIndex - 1);
             PlayerPrefs.SetInt(WorldKey, WorldIndex - 1);
         }
+    }
+
+    private static bool DialogOpen()
+    {
+        if (PopupOpener.openPopupBoolStatic)
+        {
+            return true;
+        }
+
+        if (GameObject.FindWithTag(Camera.MainCameraTag)?.GetComponent<Modal>() is { } dialogs)
+        {
+            foreach (var dialog in dialogs.ModalSet)
+            {
+                if (dialog is { activeSelf: true })
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static GameObject? TouchChecker(Vector3 screen)

@@ -27,6 +27,9 @@ public static class DialogIds
     /// <summary>The video is not ready yet.</summary>
     public const int AdNotReady = 8;
 
+    /// <summary>The player's settings, from the home screen's gear and the pause panel.</summary>
+    public const int Settings = 9;
+
     /// <summary>How many slots a dialog set has.</summary>
     public const int Count = 10;
 }

@@ -21,7 +21,7 @@ public class EscapeEvent : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !SettingsPanel.HoldsBackKey)
         {
             OnClick();
         }

@@ -24,7 +24,8 @@ public class GlobalEvents : Behaviour
     protected override void Update()
     {
         // Every platform the game runs on has a back key: Escape.
-        if (Input.GetKeyDown(KeyCode.Escape) && Screens.activeName != ScreenNames.Play)
+        // The settings dialog takes the back key for itself: it closes, and nothing else opens.
+        if (Input.GetKeyDown(KeyCode.Escape) && Screens.activeName != ScreenNames.Play && !SettingsPanel.HoldsBackKey)
         {
             GetComponent<Modal>()?.ShowModal(DialogIds.BackKey);
         }

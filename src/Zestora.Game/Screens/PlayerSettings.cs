@@ -4,9 +4,9 @@ namespace Zestora.Game;
 
 /// <summary>
 /// What the player sets in the settings panel, kept in the preferences beside the game's own
-/// keys: the music and effects volumes (0 to 100 %), full screen, shapes on the fruits and reduced
-/// motion. Reduced motion only changes how things look; no timing of the run depends on it.
-/// Read once from the preferences and then kept here, since fruits ask every frame.
+/// keys: the music and effects volumes (0 to 100 %), shapes on the fruits and reduced motion, read
+/// once and then kept here, since fruits ask every frame; and the key under which the host keeps
+/// full screen. Reduced motion only changes how things look; no timing of the run depends on it.
 /// </summary>
 public static class PlayerSettings
 {
@@ -21,7 +21,6 @@ public static class PlayerSettings
     private static bool loaded;
     private static int musicVolume = FullVolume;
     private static int effectsVolume = FullVolume;
-    private static bool fullScreen;
     private static bool fruitShapes;
     private static bool reducedMotion;
 
@@ -42,15 +41,6 @@ public static class PlayerSettings
         {
             EnsureLoaded();
             return effectsVolume;
-        }
-    }
-
-    public static bool FullScreen
-    {
-        get
-        {
-            EnsureLoaded();
-            return fullScreen;
         }
     }
 
@@ -77,8 +67,6 @@ public static class PlayerSettings
 
     public static void SetEffectsVolume(int percent) => PlayerPrefs.SetInt(EffectsVolumeKey, effectsVolume = Math.Clamp(percent, 0, FullVolume));
 
-    public static void SetFullScreen(bool on) => PlayerPrefs.SetInt(FullScreenKey, (fullScreen = on) ? 1 : 0);
-
     public static void SetFruitShapes(bool on) => PlayerPrefs.SetInt(FruitShapesKey, (fruitShapes = on) ? 1 : 0);
 
     public static void SetReducedMotion(bool on) => PlayerPrefs.SetInt(ReducedMotionKey, (reducedMotion = on) ? 1 : 0);
@@ -86,7 +74,7 @@ public static class PlayerSettings
     internal static void Reset()
     {
         loaded = false;
-        (musicVolume, effectsVolume, fullScreen, fruitShapes, reducedMotion) = (FullVolume, FullVolume, false, false, false);
+        (musicVolume, effectsVolume, fruitShapes, reducedMotion) = (FullVolume, FullVolume, false, false);
     }
 
     private static void EnsureLoaded()
@@ -99,7 +87,6 @@ public static class PlayerSettings
         loaded = true;
         musicVolume = Math.Clamp(PlayerPrefs.GetInt(MusicVolumeKey, FullVolume), 0, FullVolume);
         effectsVolume = Math.Clamp(PlayerPrefs.GetInt(EffectsVolumeKey, FullVolume), 0, FullVolume);
-        fullScreen = PlayerPrefs.GetInt(FullScreenKey) == 1;
         fruitShapes = PlayerPrefs.GetInt(FruitShapesKey) == 1;
         reducedMotion = PlayerPrefs.GetInt(ReducedMotionKey) == 1;
     }

@@ -80,6 +80,20 @@ public sealed class WorldCarouselTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_over_an_open_dialog_is_the_dialogs_and_moves_no_world()
+    {
+        PlayerPrefs.SetInt(WorldTouch.WorldKey, 2);
+        Open();
+        GameObject.FindWithTag(Camera.MainCameraTag)!.GetComponent<Modal>()!.ShowModal(DialogIds.Settings);
+
+        Swipe(-200f, releaseAt: Middle);
+
+        Assert.Equal(WorldMove.NoTarget, Move.X);
+        AssertButtonMarked(2);
+        Assert.Equal(2, PlayerPrefs.GetInt(WorldTouch.WorldKey));
+    }
+
+    [Fact]
     public void A_slow_drag_is_no_swipe_since_it_is_measured_from_where_the_finger_was_a_moment_ago()
     {
         Open();

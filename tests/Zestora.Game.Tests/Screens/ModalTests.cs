@@ -26,8 +26,8 @@ public sealed class ModalTests : IDisposable
     [InlineData(7, 7, 7, 0, 1)] // the same one: closed and opened again
     [InlineData(2, 7, 2, 0, 0)] // the error dialog blocks others...
     [InlineData(2, 2, 2, 0, 0)] // ...and itself
-    [InlineData(null, 9, null, 0, 0)] // an empty slot
-    [InlineData(3, 9, 3, 0, 0)]
+    [InlineData(null, 1, null, 0, 0)] // an empty slot
+    [InlineData(3, 1, 3, 0, 0)]
     public void Opening_a_dialog(int? open, int request, int? openAfter, int openSounds, int closeSounds)
     {
         var set = MachineryRig.Dialogs;

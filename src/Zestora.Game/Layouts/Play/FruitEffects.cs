@@ -35,18 +35,19 @@ public static class FruitEffects
     /// <summary>The effects of powers 1, 2 and 3.</summary>
     public static GameObject[] BuildPowers(LayoutContext ctx) =>
     [
-        Effect(ctx, "power 1", GameAssets.Power1Effect, Spin.Value),
-        Effect(ctx, "power 2", GameAssets.Power2Effect, Pulse.Value),
-        Effect(ctx, "power 3", GameAssets.Power3Effect, Shine.Value),
+        Effect(ctx, "power 1", GameAssets.Power1Effect, Spin.Value, quicken: false),
+        Effect(ctx, "power 2", GameAssets.Power2Effect, Pulse.Value, quicken: false),
+        Effect(ctx, "power 3", GameAssets.Power3Effect, Shine.Value, quicken: false),
     ];
 
-    public static GameObject BuildThaw(LayoutContext ctx) => Effect(ctx, "thaw", GameAssets.ThawEffect, Thaw.Value);
+    public static GameObject BuildThaw(LayoutContext ctx) => Effect(ctx, "thaw", GameAssets.ThawEffect, Thaw.Value, quicken: true);
 
-    private static GameObject Effect(LayoutContext ctx, string name, string picture, AnimationClip clip)
+    // With less motion a power's glow holds still and the thaw bursts quicker.
+    private static GameObject Effect(LayoutContext ctx, string name, string picture, AnimationClip clip, bool quicken)
     {
         var root = new GameObject(name);
         WorldSprite.Create(Glow, root.transform, ctx.Art.Sprite(picture, BoardStage.FruitPixelsPerUnit), Order);
-        var player = WorldSprite.Animate(root, clip);
+        var player = WorldSprite.AnimateCalmable(root, clip, quicken);
         player.enabled = false;
         return root.MakeTemplate();
     }

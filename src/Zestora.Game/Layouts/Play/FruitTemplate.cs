@@ -68,12 +68,12 @@ public static class FruitTemplate
         var frozenSelected = new GameObject("bingdongselected");
         frozenSelected.transform.SetParent(root.transform, false);
         var frozenLook = WorldSprite.Create("look", frozenSelected.transform, outlines[0], SelectOrder);
-        WorldSprite.Animate(frozenLook.gameObject, SelectedPop.Value);
+        WorldSprite.AnimateCalmable(frozenLook.gameObject, SelectedPop.Value);
         var frozenIce = WorldSprite.Create("ice", frozenSelected.transform, art.Sprite(GameAssets.IceCoverSelected, ppu), IceOrder);
         frozenSelected.SetActive(false);
 
         var select = WorldSprite.Create("select", root.transform, outlines[0], SelectOrder);
-        WorldSprite.Animate(select.gameObject, SelectedPop.Value);
+        WorldSprite.AnimateCalmable(select.gameObject, SelectedPop.Value);
         select.gameObject.SetActive(false);
 
         var shapes = new Sprite[GameAssets.FruitShapes.Length];

@@ -5,12 +5,13 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The pause button (top right, over the header) and the pause panel it opens: the score so far,
-/// resume, and round buttons for home, restart and the sound switch. The panel is built closed.
+/// resume, and round buttons for home, restart, the sound switch and the settings. The panel is built closed.
 /// </summary>
 public static class PausePanel
 {
     private static readonly Vector2 FrameSize = new(880f, 680f);
     private static readonly Vector2 RoundButton = new(140f, 140f);
+    private static readonly float[] RowX = [-255f, -85f, 85f, 255f];
 
     public static PauseSripts Build(LayoutContext ctx)
     {
@@ -28,11 +29,14 @@ public static class PausePanel
 
         UiButton.Build(ctx, frame, "Resume", GameAssets.ButtonGreen, body + new Vector2(0f, 50f), new Vector2(420f, 136f), "Resume",
             actions: pause.Pause_ResumeBtn);
-        UiButton.Build(ctx, frame, "Home", GameAssets.ButtonHome, body + new Vector2(-220f, -140f), RoundButton,
+        UiButton.Build(ctx, frame, "Home", GameAssets.ButtonHome, body + new Vector2(RowX[0], -140f), RoundButton,
             actions: pause.Pause_HomeBtn);
-        UiButton.Build(ctx, frame, "Restart", GameAssets.ButtonReplay, body + new Vector2(0f, -140f), RoundButton,
+        UiButton.Build(ctx, frame, "Restart", GameAssets.ButtonReplay, body + new Vector2(RowX[1], -140f), RoundButton,
             actions: pause.Pause_RestartBtn);
-        SoundSwitch.Build(ctx, frame, body + new Vector2(220f, -140f), RoundButton);
+        SoundSwitch.Build(ctx, frame, body + new Vector2(RowX[2], -140f), RoundButton);
+        var dialogs = ctx.Modal;
+        UiButton.Build(ctx, frame, "Settings", GameAssets.ButtonSettings, body + new Vector2(RowX[3], -140f), RoundButton,
+            actions: () => dialogs.ShowModal(DialogIds.Settings));
         root.SetActive(false);
 
         var button = UiButton.Build(ctx, ctx.CanvasRoot, "PauseButton", GameAssets.ButtonPause, new Vector2(-95f, -120f),

@@ -39,7 +39,7 @@ public static class ScorePopups
 
         var burst = WorldSprite.Create("burst", null, ctx.Art.Sprite(GameAssets.Burst, BoardStage.FruitPixelsPerUnit),
             BurstOrder, BoardStage.EffectsLayer);
-        WorldSprite.Animate(burst.gameObject, Pop.Value);
+        WorldSprite.AnimateCalmable(burst.gameObject, Pop.Value, quicken: true);
         effects[3] = burst.gameObject.MakeTemplate();
         return effects;
     }

@@ -16,7 +16,7 @@ public static class StartTexts
     {
         var label = UiLabel.Outlined(ctx.CanvasRoot, "Go_Loading", "", Position, new Vector2(1000f, 220f), 150f);
         label.outlineWidth = 12f;
-        WorldSprite.Animate(label.gameObject, Beat);
+        WorldSprite.AnimateCalmable(label.gameObject, Beat);
         ctx.GameOver.Go_Loading = label;
         return label;
     }

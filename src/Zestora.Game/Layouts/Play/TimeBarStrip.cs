@@ -35,7 +35,7 @@ public static class TimeBarStrip
         var flame = Sprite(ctx, strip.transform, "TimeBarFlame", GameAssets.Flame, new Vector3(halfFill, 0.22f, 0f), Order + 5);
         var sparkler = Sprite(ctx, flame.transform, "Sparkler", GameAssets.Sparkler, new Vector3(0f, -0.1f, 0f), Order + 3);
         sparkler.gameObject.SetActive(false);
-        WorldSprite.Animate(flame.gameObject, Flicker);
+        WorldSprite.AnimateCalmable(flame.gameObject, Flicker);
 
         var gameOver = ctx.GameOver;
         gameOver.TimeBar = fill.gameObject;

@@ -31,4 +31,17 @@ public static class WorldSprite
         player.playAutomatically = true;
         return player;
     }
+
+    /// <summary>
+    /// Like <see cref="Animate"/>, and following "less motion": a loop holds still, a one-off
+    /// (<paramref name="quicken"/>) plays quicker.
+    /// </summary>
+    public static AnimationPlayer AnimateCalmable(GameObject go, AnimationClip clip, bool quicken = false)
+    {
+        var player = Animate(go, clip);
+        var calm = go.AddComponent<ReducedMotionLook>();
+        calm.player = player;
+        calm.quicken = quicken;
+        return player;
+    }
 }

@@ -43,6 +43,7 @@ public static class DialogSet
         set.ModalSet[DialogIds.AdNotReady] = Notice(ctx, "AdNotReadyDialog", "Video",
             "The video is not ready yet.\nPlease try again later.", GameAssets.IconAd);
 
+        SettingsDialog.Build(ctx);
         ConnectionOverlay.Build(ctx);
         return set;
     }

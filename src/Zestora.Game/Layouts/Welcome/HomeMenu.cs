@@ -5,7 +5,7 @@ namespace Zestora.Game;
 
 /// <summary>
 /// The home screen's front: the logo, the play button with the energy-cost badge that rises off
-/// it when a game starts, the cash-out button, and the <see cref="WelcomeUI"/> that drives them,
+/// it when a game starts, the cash-out button, the settings gear, and the <see cref="WelcomeUI"/> that drives them,
 /// on the camera object beside the dialog set.
 /// </summary>
 public static class HomeMenu
@@ -15,6 +15,7 @@ public static class HomeMenu
     private static readonly Vector2 PlayPosition = new(0f, -560f);
     private static readonly Vector2 BadgeSize = new(200f, 100f);
     private static readonly Vector2 CashoutSize = new(360f, 117f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
 
     private static readonly Lazy<AnimationClip> Breathe = new(() => new AnimationClip("Breathe", loop: true)
         .Add(AnimatedProperty.Scale, new Keyframe(0f, 1f), new Keyframe(1.2f, 1.035f, Ease.InOutSine), new Keyframe(2.4f, 1f, Ease.InOutSine)));
@@ -29,8 +30,7 @@ public static class HomeMenu
     {
         var root = ctx.CanvasRoot;
         var logo = UiImage.Build(ctx, root, "Logo", GameAssets.Logo, new Vector2(0f, 560f), new Vector2(720f, 270f));
-        var breathe = logo.gameObject.AddComponent<AnimationPlayer>();
-        breathe.clip = Breathe.Value;
+        var breathe = WorldSprite.AnimateCalmable(logo.gameObject, Breathe.Value);
         breathe.updateMode = AnimatorUpdateMode.UnscaledTime;
 
         var welcome = ctx.CameraObject.AddComponent<WelcomeUI>();
@@ -49,6 +49,9 @@ public static class HomeMenu
         var modal = ctx.Modal;
         UiButton.Build(ctx, root, "CashoutButton", GameAssets.ButtonBlue, new Vector2(0f, -780f), CashoutSize, "Cash out",
             actions: () => modal.ShowModal(DialogIds.Cashout));
+        // Opposite the quit button in the lower corners.
+        UiButton.Build(ctx, root, "SettingsButton", GameAssets.ButtonSettings, new Vector2(-90f, 100f), new Vector2(120f, 120f),
+            anchor: BottomRight, actions: () => modal.ShowModal(DialogIds.Settings));
 
         welcome.BGList = ctx.HomeBackgrounds;
         welcome.LoadOverlay = ctx.LoadingOverlay.gameObject;
