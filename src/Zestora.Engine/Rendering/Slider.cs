@@ -18,6 +18,12 @@ public sealed class Slider : Behaviour, IPointerDownHandler
     /// <summary>Placed at the value along the slider (its x anchors are set).</summary>
     public RectTransform? handleRect;
 
+    /// <summary>
+    /// The stretch the value spans from 0 to 1, when it is narrower than the slider's own rectangle
+    /// (a groove inside a hit area that also takes the handle at the ends); the slider's own by default.
+    /// </summary>
+    public RectTransform? valueRect;
+
     public bool interactable = true;
 
     /// <summary>How far one <see cref="Step"/> moves the value.</summary>
@@ -84,7 +90,8 @@ public sealed class Slider : Behaviour, IPointerDownHandler
 
     private void FollowPointer(Vector2 screen)
     {
-        if (transform is not RectTransform rt || !CanvasPainter.TryScreenToLocal(rt, screen, out var local))
+        var rt = valueRect ?? transform as RectTransform;
+        if (rt is null || !CanvasPainter.TryScreenToLocal(rt, screen, out var local))
         {
             return;
         }

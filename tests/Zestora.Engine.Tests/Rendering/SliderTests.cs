@@ -65,6 +65,23 @@ public class SliderTests
         Assert.False(slider.isDragging);
     }
 
+    [Fact]
+    public void With_a_groove_narrower_than_the_slider_the_value_runs_along_the_groove_and_a_press_past_its_end_is_the_end()
+    {
+        using var stage = new Stage();
+        var (slider, _, _) = Build();
+        var groove = Stage.Element("Groove", slider.transform, new Vector2(400f, 20f));
+        slider.valueRect = groove;
+
+        // The groove covers pixels 170 to 370 of the slider's 120 to 420.
+        stage.Press(new Vector2(220f, Y));
+        Assert.Equal(0.25f, slider.value, 3);
+        stage.Release(new Vector2(220f, Y));
+
+        stage.Press(new Vector2(400f, Y));
+        Assert.Equal(1f, slider.value);
+    }
+
     private static Vector2 At(float share) => new(Left + Width * share, Y);
 
     private static (Slider Slider, RectTransform Fill, RectTransform Handle) Build()

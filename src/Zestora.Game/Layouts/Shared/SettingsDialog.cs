@@ -76,21 +76,22 @@ public static class SettingsDialog
     {
         Caption(frame, caption, y, 240f);
 
-        // The slider's own rectangle is the groove's length and the knob's height, so a press on the
-        // knob counts, and the value along it is the value along the groove.
-        var area = UiImage.Solid(frame, caption + "Slider", Color.clear, new Vector2(10f, y), new Vector2(SliderSize.X, KnobSize.Y + 8f));
+        // The slider takes a press anywhere over its groove and its knob, which stands out past the
+        // groove's ends; the value runs along the groove.
+        var area = UiImage.Solid(frame, caption + "Slider", Color.clear, new Vector2(10f, y), SliderSize + new Vector2(KnobSize.X, KnobSize.Y + 8f - SliderSize.Y));
         area.raycastTarget = true;
         var track = UiImage.Build(ctx, area.transform, "Track", GameAssets.SliderTrack, Vector2.Zero, SliderSize);
         var fill = UiImage.Build(ctx, track.transform, "Fill", GameAssets.SliderFill, Vector2.Zero, Vector2.Zero).rectTransform;
         fill.anchorMin = new Vector2(0f, 0f);
         fill.anchorMax = new Vector2(1f, 1f);
-        fill.offsetMin = new Vector2(6f, 6f);
-        fill.offsetMax = new Vector2(-6f, -6f);
-        var handle = UiImage.Build(ctx, area.transform, "Knob", GameAssets.SliderKnob, Vector2.Zero, KnobSize).rectTransform;
+        fill.offsetMin = new Vector2(0f, 6f);
+        fill.offsetMax = new Vector2(0f, -6f);
+        var handle = UiImage.Build(ctx, track.transform, "Knob", GameAssets.SliderKnob, Vector2.Zero, KnobSize).rectTransform;
 
         var slider = area.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.handleRect = handle;
+        slider.valueRect = track.rectTransform;
         var value = UiLabel.Build(frame, caption + "Value", "100 %", new Vector2(295f, y), new Vector2(130f, 60f), 38f,
             alignment: TextAlign.MiddleRight);
         return (slider, value);
