@@ -99,7 +99,7 @@ internal static class DesktopHost
         using var game = new ZestoraGame(engine, settings, assets, fonts, scene.Render);
         quit.Game = game;
         services.DisplayMode = new WindowDisplayMode(game);
-        ShareAndLeaderboard.Install(engine, game);
+        ShareAndLeaderboard.Install(engine, game, art);
         using var signals = GracefulExit.OnTerminate(game);
         // A server that did not start is shown in the window in place of the game.
         StartProblem? serverProblem = null;

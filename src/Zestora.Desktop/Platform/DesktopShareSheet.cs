@@ -1,4 +1,5 @@
 using Zestora.Engine;
+using Zestora.Game;
 
 namespace Zestora.Desktop;
 
@@ -6,7 +7,7 @@ namespace Zestora.Desktop;
 /// The desktop's share sheet: there is no system one to hand a picture to, so the text goes to the
 /// clipboard and the player is told, on the screen and on the console, where the picture was saved.
 /// </summary>
-internal sealed class DesktopShareSheet : IShareSheet
+internal sealed class DesktopShareSheet(GameArt art) : IShareSheet
 {
     public const string ConsolePrefix = "Shared picture saved: ";
 
@@ -14,6 +15,6 @@ internal sealed class DesktopShareSheet : IShareSheet
     {
         var copied = SdlClipboard.TrySetText(text);
         Console.WriteLine(ConsolePrefix + filePath);
-        ShareNotice.Show(subject, filePath, copied);
+        ShareNotice.Show(art, filePath, copied);
     }
 }

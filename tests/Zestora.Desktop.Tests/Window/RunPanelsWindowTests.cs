@@ -69,8 +69,12 @@ public sealed class RunPanelsWindowTests : IDisposable
         var shared = Picture.Load(picture);
         Assert.True(IsStrip(shared.Mean(ResultHeader), red: false), "the shared picture is not the screen the player saw");
 
-        var notice = ShotUntil(game, p => p.Brightness(NoticeBox) < 0.6 * closed.Brightness(NoticeBox), Settle);
-        Assert.True(notice.Brightness(NoticeBox) < 0.6 * closed.Brightness(NoticeBox), "the share did not say where the picture is");
+        // A cream strip low on the screen, below the panel's buttons, says where the picture went, and goes again.
+        var notice = ShotUntil(game, p => p.Brightness(NoticeBox) > closed.Brightness(NoticeBox) + 60, Settle);
+        Assert.True(notice.Brightness(NoticeBox) > closed.Brightness(NoticeBox) + 60, "the share did not say where the picture is");
+        Assert.True(notice.CountChanged(closed, ResultButtons) < 200, "the notice covers the panel's buttons");
+        var gone = ShotUntil(game, p => p.Brightness(NoticeBox) < closed.Brightness(NoticeBox) + 10, TimeSpan.FromSeconds(ShareNotice.ShownSeconds + 2));
+        Assert.True(gone.Brightness(NoticeBox) < closed.Brightness(NoticeBox) + 10, "the notice stayed on the screen");
 
         // The clipboard can only be read from outside with xclip; where it is missing the notice is all there is to see.
         if (Tools.OnPath("xclip"))
@@ -98,8 +102,11 @@ public sealed class RunPanelsWindowTests : IDisposable
 
     private static PixelRect LeaderboardRows => new(Canvas(-380f, 260f).X, Canvas(-380f, 260f).Y, 380, 300);
 
-    // The notice's dark box near the top, at its left margin where no line of text reaches.
-    private static PixelRect NoticeBox => new(Canvas(-485f, 700f).X, Canvas(-485f, 700f).Y, 10, 100);
+    // The notice's cream strip near the bottom, at its left margin where no line of text reaches.
+    private static PixelRect NoticeBox => new(Canvas(-430f, -790f).X, Canvas(-430f, -790f).Y, 10, 20);
+
+    // The result panel's row of round buttons.
+    private static PixelRect ResultButtons => new(Canvas(-320f, RoundRow + 55f).X, Canvas(-320f, RoundRow + 55f).Y, 320, 55);
 
     private void PrepareShortLevelOne()
     {
