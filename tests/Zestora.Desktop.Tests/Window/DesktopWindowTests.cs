@@ -44,10 +44,12 @@ public sealed class DesktopWindowTests : IDisposable
         var (distinct, topShare) = home.Palette();
         Assert.True(distinct > 500 && topShare < 0.9, $"the frame looks blank: {distinct} colours, the commonest covers {topShare:P0}");
 
-        // Switched off, the sound switch shows it at once and keeps the choice in memory for the exit to save.
+        // Started without sound, the sound switch shows off; a click switches the stored choice off
+        // (it showed on before), which the switch keeps in memory for the exit to save.
+        Assert.True(IsGrey(home.Mean(SoundFace(view))), $"a game started with --mute shows its sound switch on: {home.Mean(SoundFace(view))}");
         HeldClick(game, Canvas(view, SoundSwitch.X, SoundSwitch.Y));
-        var off = game.ScreenshotUntil(p => p.CountChanged(home, SoundIcon(view)) > 40, Settle);
-        Assert.True(off.CountChanged(home, SoundIcon(view)) > 40, "the sound switch did not show itself off");
+        Assert.False(game.TryScreenshotUntil(p => !IsGrey(p.Mean(SoundFace(view))), TimeSpan.FromSeconds(1.5), out _),
+            "the sound switch of a game started with --mute shows on after a click");
         Assert.True(data.PreferenceInt(SoundMusicButtonControll.SoundKey) != 1, "the switch saved its choice itself: nothing here shows the exit saving");
 
         // Held down, the cash-out button shrinks and the grass shows at its ends; let go, it opens its form.
@@ -245,7 +247,8 @@ public sealed class DesktopWindowTests : IDisposable
 
     private static PixelRect FormBody(Letterbox view) => Region(view, -330f, -330f, 20f, 20f);
 
-    private static PixelRect SoundIcon(Letterbox view) => Region(view, SoundSwitch.X, SoundSwitch.Y, 24f, 24f);
+    // The switch's round face left of its icon: blue while it shows on, grey while it shows off.
+    private static PixelRect SoundFace(Letterbox view) => Region(view, SoundSwitch.X - 40f, SoundSwitch.Y, 8f, 8f);
 
     // The button's left end: inside it at rest (360 units wide), outside it at nine tenths of that while held.
     private static PixelRect CashoutEnd(Letterbox view) => Region(view, -170f, CashoutY, 4f, 16f);
@@ -274,6 +277,8 @@ public sealed class DesktopWindowTests : IDisposable
     private static bool IsGreen((double R, double G, double B) c) => c.G > c.R + 30 && c.G > c.B + 30;
 
     private static bool IsBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > c.G + 20;
+
+    private static bool IsGrey((double R, double G, double B) c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 45;
 
     private static bool IsHeaderBlue((double R, double G, double B) c) => c.B > c.R + 60 && c.B > 180;
 

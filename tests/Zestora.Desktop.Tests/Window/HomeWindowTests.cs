@@ -102,7 +102,8 @@ public sealed class HomeWindowTests : IDisposable
 
     private static PixelRect PlayButton => Around(Canvas(-120f, -560f), 8);
 
-    private static PixelRect Ground => new(470, 900, 30, 30);
+    // Grass between the cash-out button and the settings gear.
+    private static PixelRect Ground => new(385, 905, 30, 30);
 
     private static PixelRect Badge => Around(World(0f, 0.3f), 100);
 
