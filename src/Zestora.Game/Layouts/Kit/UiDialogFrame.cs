@@ -17,6 +17,8 @@ public static class UiDialogFrame
     // The header strip of the dialog picture takes the top 17.5 % of its height.
     private const float HeaderShare = 0.175f;
     private const float TitleCenterFromTop = 0.108f;
+    private const float TallHeaderCenterFromTop = 0.091f;
+    private const float TallHeaderHeight = 0.104f;
 
     private static readonly Lazy<AnimatorController> Controller = new(CreateController);
 
@@ -35,6 +37,22 @@ public static class UiDialogFrame
         animator.controller = Controller.Value;
         return panel;
     }
+
+    /// <summary>
+    /// A dialog on the tall panel (forms and settings), whose header strip is narrower than the
+    /// dialog picture's: its middle 9.1 % of the height from the top, 10.4 % high.
+    /// </summary>
+    public static GameObject BuildTall(LayoutContext ctx, Transform parent, string name, string title, Vector2 size)
+    {
+        var panel = Build(ctx, parent, name, title, size, picture: GameAssets.PanelTall);
+        var label = (RectTransform)panel.transform.Find("Title")!;
+        label.anchoredPosition = new Vector2(0f, TallHeaderMiddle(size));
+        label.GetComponent<Label>()!.fontSize = size.Y * TallHeaderHeight * 0.5f;
+        return panel;
+    }
+
+    /// <summary>How far above the tall panel's centre the middle of its header strip lies.</summary>
+    public static float TallHeaderMiddle(Vector2 size) => size.Y * (0.5f - TallHeaderCenterFromTop);
 
     /// <summary>The offset of the body's middle from the panel's centre, for placing content.</summary>
     public static Vector2 BodyCenter(Vector2 size) => new(0f, -size.Y * HeaderShare * 0.5f);

@@ -18,9 +18,6 @@ public static class SettingsDialog
     private static readonly Vector2 ToggleSize = new(150f, 75f);
     private static readonly Color RingColor = Color.FromHex("#F2A516");
 
-    // The tall panel's header strip: its middle 9.1 % of the height from the top, 10.4 % high.
-    private const float HeaderMiddle = 0.091f;
-    private const float HeaderHeight = 0.104f;
     private const float CaptionX = -360f;
     private const float RingWidth = 5f;
 
@@ -30,10 +27,7 @@ public static class SettingsDialog
     {
         var root = UiBackdrop.Build(UiLayers.Dialogs(ctx), "SettingsDialog");
         var dialog = root.AddComponent<Modal>();
-        var frame = UiDialogFrame.Build(ctx, root.transform, ModalDialog.FrameName, "Settings", FrameSize, picture: GameAssets.PanelTall);
-        var title = (RectTransform)frame.transform.Find("Title")!;
-        title.anchoredPosition = new Vector2(0f, FrameSize.Y * (0.5f - HeaderMiddle));
-        title.GetComponent<Label>()!.fontSize = FrameSize.Y * HeaderHeight * 0.5f;
+        var frame = UiDialogFrame.BuildTall(ctx, root.transform, ModalDialog.FrameName, "Settings", FrameSize);
         var f = frame.transform;
         var panel = frame.AddComponent<SettingsPanel>();
         panel.Dialog = dialog;
@@ -64,7 +58,7 @@ public static class SettingsDialog
         panel.ToggleOff = ctx.Art.Sprite(GameAssets.ToggleOff);
 
         UiButton.Build(ctx, f, "Done", GameAssets.ButtonGreen, new Vector2(0f, RowY[5]), new Vector2(320f, 104f), "Done", actions: panel.Close);
-        UiButton.Build(ctx, f, "Close", GameAssets.ButtonClose, new Vector2(FrameSize.X * 0.5f - 75f, FrameSize.Y * (0.5f - HeaderMiddle)),
+        UiButton.Build(ctx, f, "Close", GameAssets.ButtonClose, new Vector2(FrameSize.X * 0.5f - 75f, UiDialogFrame.TallHeaderMiddle(FrameSize)),
             new Vector2(96f, 96f), actions: panel.Close);
 
         root.SetActive(false);

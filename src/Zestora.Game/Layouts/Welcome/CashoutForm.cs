@@ -21,18 +21,12 @@ public static class CashoutForm
     private const float PlaceholderIndent = 16f;
     private const float SubmitY = -400f;
 
-    // The tall panel's header strip: its middle 9.1 % of the height from the top, 10.4 % high.
-    private const float HeaderMiddle = 0.091f;
-    private const float HeaderHeight = 0.104f;
 
     public static Cashout Build(LayoutContext ctx)
     {
         var root = UiBackdrop.Build(UiLayers.Dialogs(ctx), "CashoutDialog");
         var dialog = root.AddComponent<Modal>();
-        var frame = UiDialogFrame.Build(ctx, root.transform, ModalDialog.FrameName, "Cash out", FrameSize, picture: GameAssets.PanelTall);
-        var title = (RectTransform)frame.transform.Find("Title")!;
-        title.anchoredPosition = new Vector2(0f, FrameSize.Y * (0.5f - HeaderMiddle));
-        title.GetComponent<Label>()!.fontSize = FrameSize.Y * HeaderHeight * 0.5f;
+        var frame = UiDialogFrame.BuildTall(ctx, root.transform, ModalDialog.FrameName, "Cash out", FrameSize);
 
         var form = frame.transform;
         UiImage.Build(ctx, form, "Icon", GameAssets.IconWallet, new Vector2(0f, 290f), new Vector2(130f, 130f));
@@ -57,7 +51,7 @@ public static class CashoutForm
             actions: cashout.onSubmitForm);
 
         var overlay = Cover(ctx, form);
-        UiButton.Build(ctx, form, "Close", GameAssets.ButtonClose, new Vector2(FrameSize.X * 0.5f - 75f, FrameSize.Y * (0.5f - HeaderMiddle)),
+        UiButton.Build(ctx, form, "Close", GameAssets.ButtonClose, new Vector2(FrameSize.X * 0.5f - 75f, UiDialogFrame.TallHeaderMiddle(FrameSize)),
             new Vector2(96f, 96f), actions: dialog.CloseModal);
 
         cashout.FieldUserName = userName;
