@@ -45,6 +45,33 @@ public sealed class VerifierPoolTests
     }
 
     [Fact]
+    public async Task A_run_that_finds_the_queue_full_is_told_to_come_again_and_its_game_stays_open()
+    {
+        var time = new ServerTime();
+        using var server = new GameServerFixture(o => (o.Clock, o.VerifyRuns, o.VerifyWorkers, o.VerifyQueue) = (time, true, 1, 1));
+        var played = new List<(RunVerificationTests.Started Game, RunRecord Run)>();
+        for (var i = 0; i < 4; i++)
+        {
+            var game = await StartAsync(server);
+            played.Add((game, BotRun.Play(1, game.Seed, FrameProfile.Steady20, game.Id)));
+        }
+
+        time.Advance(played.Max(p => p.Run.Seconds) + 5);
+
+        var first = await Task.WhenAll(played.Select(p => CollectAsync(server, p.Game.Hash, p.Run.Score, p.Run)));
+        var busy = played.Zip(first).Where(p => p.Second.Status == HttpStatusCode.ServiceUnavailable).ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(busy, b => Assert.Contains("verification_busy", b.Second.Body, StringComparison.Ordinal));
+        Assert.All(first.Except(busy.Select(b => b.Second)), r => Assert.Equal(HttpStatusCode.OK, r.Status));
+
+        foreach (var ((game, run), _) in busy)
+        {
+            var (status, body) = await CollectAsync(server, game.Hash, run.Score, run);
+            Assert.True(status == HttpStatusCode.OK, body);
+        }
+    }
+
+    [Fact]
     public void The_verifiers_warm_up_run_still_replays_as_it_was_recorded()
     {
         var verifier = System.Reflection.Assembly.LoadFrom(Path.Join(AppContext.BaseDirectory, "Zestora.Verifier.dll"));
