@@ -22,8 +22,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     // Out of sight (minimised, hidden) the game goes on, but slowly and without drawing.
     private static readonly TimeSpan UnseenFrame = TimeSpan.FromSeconds(1.0 / 10.0);
 
-    // A frame that shows nothing new is not drawn; now and then one is anyway, in case the window
-    // system lost what the window showed.
+    // A frame that shows nothing new is not drawn; now and then one is presented anyway, in case
+    // the window system lost what the window showed.
     private static readonly TimeSpan LongestUndrawn = TimeSpan.FromSeconds(0.5);
 
     // Above this letterbox height the pictures come from the 2× set.
@@ -50,6 +50,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private bool fullScreen;
     private bool refused;
     private bool mustDraw = true;
+    private bool drawWhole = true;
+    private bool wasOutOfSight;
     private WindowIcon? icon;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
@@ -128,6 +130,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         // alone, where a shift cannot show.
         GraphicsDevice.Clear(DrawListRenderer.BarColor);
         GraphicsDevice.Present();
+        // (base.Initialize has made the renderer.)
+        renderer!.KeepsFrames = BackBufferProbe.KeepsFrames(GraphicsDevice, SdlNative.GlRenderer());
     }
 
     protected override void LoadContent()
@@ -157,6 +161,11 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     {
         var outOfSight = SdlNative.IsOutOfSight(Window.Handle);
         WaitForFrameTime(outOfSight ? UnseenFrame : ShortestFrame);
+
+        // Back in sight: what the window system kept of the window is not trusted.
+        drawWhole |= wasOutOfSight && !outOfSight;
+        mustDraw |= drawWhole;
+        wasOutOfSight = outOfSight;
         if (refused)
         {
             return;
@@ -214,7 +223,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        renderer!.Draw(drawList, box, engine.DisplayWidth);
+        renderer!.Draw(drawList, box, engine.DisplayWidth, drawWhole);
         while (screenshots.Count > 0)
         {
             var (path, saved) = screenshots.Dequeue();
@@ -223,6 +232,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
         (drawList, lastDrawn) = (lastDrawn, drawList);
         mustDraw = false;
+        drawWhole = false;
         sinceDrawn.Restart();
         engine.EndFrame();
         frameOpen = false;

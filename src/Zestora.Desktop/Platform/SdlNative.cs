@@ -116,6 +116,22 @@ internal static partial class SdlNative
         }
     }
 
+    /// <summary>The name of the GL renderer of the current context (GL_RENDERER), or null when it can't be asked.</summary>
+    public static unsafe string? GlRenderer()
+    {
+        const uint renderer = 0x1F01;
+        try
+        {
+            var getString = (delegate* unmanaged<uint, byte*>)SDL_GL_GetProcAddress("glGetString");
+            var name = getString is null ? null : getString(renderer);
+            return name is null ? null : Marshal.PtrToStringUTF8((IntPtr)name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Library)
@@ -154,6 +170,9 @@ internal static partial class SdlNative
 
     [LibraryImport(Library)]
     private static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr SDL_GL_GetProcAddress(string name);
 
     [LibraryImport(Library)]
     private static partial int SDL_GetDisplayUsableBounds(int displayIndex, out SdlRect rect);

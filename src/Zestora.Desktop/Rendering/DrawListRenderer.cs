@@ -1,6 +1,7 @@
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 using Zestora.Engine;
+using Matrix = Microsoft.Xna.Framework.Matrix;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -8,8 +9,11 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Zestora.Desktop;
 
 /// <summary>
-/// Draws a frame's <see cref="DrawList"/> into the letterbox with one deferred batch, so the list's
-/// order is the drawing order. Everything is premultiplied: textures on load, colours here.
+/// Draws a frame's <see cref="DrawList"/> into the letterbox with deferred batches, so the list's
+/// order is the drawing order. Everything is premultiplied: textures on load, colours here. Where
+/// the back buffer keeps the frame last presented, only the parts that differ from it are drawn
+/// again, each clipped to its rectangle; elsewhere, and whenever the window or the textures
+/// change, the frame is drawn whole.
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
@@ -24,9 +28,21 @@ internal sealed class DrawListRenderer : IDisposable
         AddressV = TextureAddressMode.Clamp,
     };
 
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    // Past this share of the letterbox a frame is drawn whole: clipping saves little there.
+    private const float MostDamage = 0.6f;
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Texture2D white;
+    private readonly DrawList shown = new();
+    private readonly DamageRegion damage = new();
+    private readonly BackBufferWitness witness = new();
+    private Letterbox shownBox;
+    private int shownWidth;
+    private int shownTextures = -1;
+    private bool hasShown;
 
     public DrawListRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
     {
@@ -42,40 +58,101 @@ internal sealed class DrawListRenderer : IDisposable
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>Whether the back buffer holds the frame last presented when the next one begins (<see cref="BackBufferProbe"/>).</summary>
+    public bool KeepsFrames { get; set; }
+
+    /// <summary>How the last frame was drawn: whole, or only the parts that changed (none when nothing did).</summary>
+    public FrameDraw LastDraw { get; private set; }
+
+    /// <summary>
+    /// Draws the frame. <paramref name="whole"/> draws all of it whatever the back buffer holds;
+    /// otherwise only what differs from the frame last drawn, where the back buffer keeps that.
+    /// </summary>
     /// <param name="listWidth">The width the list was drawn for, when it is not the letterbox's (a replay
-    /// keeps the display size it was recorded at); the list is scaled to the letterbox.</param>
-    public void Draw(DrawList list, Letterbox box, int? listWidth = null)
+    /// keeps the display size it was recorded at); the list is scaled to the letterbox, and drawn whole.</param>
+    public void Draw(DrawList list, Letterbox box, int? listWidth = null, bool whole = false)
     {
         var full = device.PresentationParameters;
-        device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
-        device.Clear(BarColor);
+        var area = new XnaRectangle(0, 0, box.Width, box.Height);
+        var width = listWidth is { } w && w > 0 ? w : box.Width;
+        var scale = width != box.Width ? Matrix.CreateScale(box.Width / (float)width) : Matrix.Identity;
+        whole |= width != box.Width || width != shownWidth || !KeepsFrames || !hasShown || box != shownBox || Textures.Version != shownTextures
+            || !witness.StillThere(device);
+        if (!whole)
+        {
+            FrameDamage.Between(list, shown, Fonts, area, damage);
+            whole = damage.Area > MostDamage * box.Width * box.Height;
+        }
 
-        // The viewport both offsets and clips: commands are in the letterbox's own pixels.
-        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        var scale = listWidth is { } w && w > 0 && w != box.Width
-            ? Microsoft.Xna.Framework.Matrix.CreateScale(box.Width / (float)w)
-            : Microsoft.Xna.Framework.Matrix.Identity;
+        if (whole)
+        {
+            device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
+            device.Clear(BarColor);
+            device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+            // The list's own area: the letterbox in the pixels the list was drawn for.
+            var listArea = width == box.Width ? area : new XnaRectangle(0, 0, width, (int)MathF.Round(box.Height * (float)width / box.Width));
+            DrawCommands(list, listArea, RasterizerState.CullNone, scale);
+            LastDraw = FrameDraw.Whole;
+        }
+        else
+        {
+            // The viewport both offsets and clips: commands are in the letterbox's own pixels; the scissor is in the window's.
+            device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+            foreach (var part in damage.Rects)
+            {
+                device.ScissorRectangle = new XnaRectangle(box.X + part.X, box.Y + part.Y, part.Width, part.Height);
+                DrawCommands(list, part, Clipped, Matrix.Identity);
+            }
+
+            LastDraw = damage.IsEmpty ? FrameDraw.Nothing : FrameDraw.Changes;
+        }
+
+        device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
+        Remember(list, box, width);
+        if (KeepsFrames)
+        {
+            witness.Note(device, box);
+        }
+    }
+
+    // The commands that reach into part of the letterbox; with a clipping rasterizer, the scissor keeps them inside it.
+    private void DrawCommands(DrawList list, XnaRectangle part, RasterizerState rasterizer, Matrix scale)
+    {
         var commands = list.Commands;
         var next = 0;
-        if (commands.Length > 0 && OpaqueCover(in commands[0], box) is { } cover)
+        var clipped = rasterizer.ScissorTestEnable;
+        if (commands.Length > 0 && OpaqueCover(in commands[0], part) is { } cover)
         {
             // A full-screen opaque picture first: written without blending, and no clear colour under it.
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone,
+            var exact = scale == Matrix.Identity && PixelForPixel(cover, in commands[0]);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, rasterizer,
                 transformMatrix: scale);
             DrawPicture(cover, in commands[0]);
             batch.End();
             next = 1;
         }
+        else if (clipped)
+        {
+            // What a whole frame starts from: the bars' colour (the cleared window) under the clear colour.
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, Sampler, DepthStencilState.None, rasterizer);
+            batch.Draw(white, part, BarColor);
+            batch.End();
+        }
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, RasterizerState.CullNone, transformMatrix: scale);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, rasterizer, transformMatrix: scale);
         if (next == 0)
         {
-            batch.Draw(white, new XnaRectangle(0, 0, box.Width, box.Height), Premultiply(list.ClearColor));
+            batch.Draw(white, new XnaRectangle(0, 0, part.Right, part.Bottom), Premultiply(list.ClearColor));
         }
 
         for (var i = next; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
+            if (clipped && !DrawBounds.Of(in c, Fonts).Intersects(part))
+            {
+                continue;
+            }
+
             switch (c.Kind)
             {
                 case DrawKind.Sprite:
@@ -91,7 +168,21 @@ internal sealed class DrawListRenderer : IDisposable
         }
 
         batch.End();
-        device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
+    }
+
+    private void Remember(DrawList list, Letterbox box, int width)
+    {
+        shown.Clear();
+        shown.ClearColor = list.ClearColor;
+        foreach (ref readonly var c in list.Commands)
+        {
+            shown.Add() = c;
+        }
+
+        shownBox = box;
+        shownWidth = width;
+        shownTextures = Textures.Version;
+        hasShown = true;
     }
 
     public void Dispose()
@@ -133,8 +224,8 @@ internal sealed class DrawListRenderer : IDisposable
         return new XnaRectangle(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
     }
 
-    // The first command when it is an unrotated, untinted-alpha opaque picture over the whole letterbox.
-    private LoadedPicture? OpaqueCover(in DrawCommand c, Letterbox box)
+    // The first command when it is an unrotated, untinted-alpha opaque picture over all of the part drawn.
+    private LoadedPicture? OpaqueCover(in DrawCommand c, XnaRectangle part)
     {
         if (c.Kind != DrawKind.Sprite || c.Texture is null || c.Rotation != 0f || c.Color.a < 1f || c.Size.X <= 0f || c.Size.Y <= 0f)
         {
@@ -142,12 +233,24 @@ internal sealed class DrawListRenderer : IDisposable
         }
 
         float left = c.Position.X - c.Origin.X * c.Size.X, top = c.Position.Y - c.Origin.Y * c.Size.Y;
-        if (left > 0.5f || top > 0.5f || left + c.Size.X < box.Width - 0.5f || top + c.Size.Y < box.Height - 0.5f)
+        if (left > part.Left + 0.5f || top > part.Top + 0.5f || left + c.Size.X < part.Right - 0.5f || top + c.Size.Y < part.Bottom - 0.5f)
         {
             return null;
         }
 
         return Textures.Get(c.Texture) is { Opaque: true } picture ? picture : null;
+    }
+
+    // Drawn at its own size on whole pixels, each pixel's centre falls on a texel's: the nearest texel is what filtering would give, for less.
+    private static bool PixelForPixel(LoadedPicture picture, in DrawCommand c)
+    {
+        if (c.Rotation != 0f || c.FlipX || c.FlipY || (c.SourceWidth > 0 && c.SourceHeight > 0))
+        {
+            return false;
+        }
+
+        float left = c.Position.X - c.Origin.X * c.Size.X, top = c.Position.Y - c.Origin.Y * c.Size.Y;
+        return c.Size.X == picture.Texture.Width && c.Size.Y == picture.Texture.Height && left == MathF.Round(left) && top == MathF.Round(top);
     }
 
     private void DrawQuad(Texture2D texture, XnaRectangle source, in DrawCommand c)
@@ -175,25 +278,17 @@ internal sealed class DrawListRenderer : IDisposable
         var color = Premultiply(c.Color);
         var lineHeight = (float)font.LineHeight;
 
-        var text = c.Text;
-        var lines = CountLines(text);
+        var lines = TextLines.Count(c.Text);
         var rectLeft = -c.Origin.X * c.Size.X;
         var rectTop = -c.Origin.Y * c.Size.Y;
         var top = rectTop + c.Align.Vertical() * (c.Size.Y - lines * lineHeight);
 
-        var start = 0;
-        for (var line = 0; line < lines; line++)
+        var line = 0;
+        foreach (var segment in TextLines.Of(c.Text))
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-            {
-                end = text.Length;
-            }
-
-            var segment = end - start == text.Length ? text : text[start..end];
+            var lineTop = top + line++ * lineHeight;
             var width = font.MeasureString(segment).X;
             var left = rectLeft + c.Align.Horizontal() * (c.Size.X - width);
-            var lineTop = top + line * lineHeight;
             if (c.Rotation == 0f)
             {
                 // Unrotated text lands on whole pixels so the glyphs stay sharp.
@@ -216,22 +311,6 @@ internal sealed class DrawListRenderer : IDisposable
 
                 font.DrawText(batch, segment, position, color, c.Rotation, pivot);
             }
-
-            start = end + 1;
         }
-    }
-
-    private static int CountLines(string text)
-    {
-        var n = 1;
-        foreach (var ch in text)
-        {
-            if (ch == '\n')
-            {
-                n++;
-            }
-        }
-
-        return n;
     }
 }

@@ -25,7 +25,7 @@ internal static class FrameChange
         return true;
     }
 
-    private static bool Same(in DrawCommand p, in DrawCommand q) =>
+    internal static bool Same(in DrawCommand p, in DrawCommand q) =>
         p.Kind == q.Kind && p.Position == q.Position && p.Size == q.Size && p.Origin == q.Origin && p.Rotation == q.Rotation
         && p.Color == q.Color && p.FlipX == q.FlipX && p.FlipY == q.FlipY
         && p.SourceX == q.SourceX && p.SourceY == q.SourceY && p.SourceWidth == q.SourceWidth && p.SourceHeight == q.SourceHeight

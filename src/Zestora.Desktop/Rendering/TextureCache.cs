@@ -34,6 +34,9 @@ internal sealed class TextureCache : IDisposable
 
     public long Bytes => bytes;
 
+    /// <summary>Goes up whenever a texture is let go, so what was drawn with it may not look the same if drawn again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The ready set in use (1 or 2); a change lets every texture go, to be made again at the new scale.</summary>
     public int Scale
     {
@@ -63,6 +66,7 @@ internal sealed class TextureCache : IDisposable
             bytes -= entry.Bytes;
             entry.Picture?.Texture.Dispose();
             loaded.Remove(path);
+            Version++;
         }
 
         decoder.Prefetch(paths.Where(p => !loaded.ContainsKey(p)));
@@ -94,6 +98,7 @@ internal sealed class TextureCache : IDisposable
 
         loaded.Clear();
         bytes = 0;
+        Version++;
     }
 
     private LoadedPicture? Load(string path, out long size)
