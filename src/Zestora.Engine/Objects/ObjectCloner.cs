@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
-using System.Reflection;
 
 namespace Zestora.Engine;
 
@@ -13,7 +10,8 @@ namespace Zestora.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    [ThreadStatic]
+    private static Dictionary<object, object>? spareMap;
 
     public static GameObject Instantiate(GameObject original, Transform? parent, Vector3? position, float? rotationZ, bool worldPlacement)
     {
@@ -23,7 +21,9 @@ internal static class ObjectCloner
         }
 
         var engine = Engine.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        // One map serves every copy; a copy made while another is under way gets its own.
+        var map = spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        spareMap = null;
         var scene = parent?.gameObject.scene ?? engine.CreationScene;
 
         engine.Lifecycle.Suspend();
@@ -35,7 +35,7 @@ internal static class ObjectCloner
             {
                 if (pair.Value is Component c)
                 {
-                    Repoint(c, map);
+                    FieldRepointer.Repoint(c, map);
                 }
             }
 
@@ -76,6 +76,8 @@ internal static class ObjectCloner
         }
         finally
         {
+            map.Clear();
+            spareMap = map;
             engine.Lifecycle.Resume();
         }
 
@@ -118,70 +120,4 @@ internal static class ObjectCloner
 
         return copy;
     }
-
-    private static void Repoint(Component copy, Dictionary<object, object> map)
-    {
-        foreach (var field in FieldsOf(copy.GetType()))
-        {
-            var value = field.GetValue(copy);
-            switch (value)
-            {
-                case null:
-                    break;
-                case GameObject or Component:
-                    if (map.TryGetValue(value, out var mapped))
-                    {
-                        field.SetValue(copy, mapped);
-                    }
-
-                    break;
-                case Array array:
-                    var arrayCopy = (Array)array.Clone();
-                    if (!array.GetType().GetElementType()!.IsValueType)
-                    {
-                        for (var i = 0; i < arrayCopy.Length; i++)
-                        {
-                            var item = arrayCopy.GetValue(i);
-                            if (item is not null && map.TryGetValue(item, out var m))
-                            {
-                                arrayCopy.SetValue(m, i);
-                            }
-                        }
-                    }
-
-                    field.SetValue(copy, arrayCopy);
-                    break;
-                case IList list when IsGenericList(value.GetType()):
-                    var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
-                    {
-                        listCopy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
-                    }
-
-                    field.SetValue(copy, listCopy);
-                    break;
-            }
-        }
-    }
-
-    private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
-
-    // Reference-typed instance fields of the component's own classes (the engine's bookkeeping on
-    // Component, Behaviour and Transform is handled by CloneShallow and AttachCopy).
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(Component) && c != typeof(Transform); c = c.BaseType)
-        {
-            foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (!f.FieldType.IsValueType && f.GetCustomAttribute<NotCopiedAttribute>() is null)
-                {
-                    fields.Add(f);
-                }
-            }
-        }
-
-        return fields.ToArray();
-    });
 }

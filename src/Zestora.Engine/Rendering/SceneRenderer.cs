@@ -65,9 +65,31 @@ public sealed class SceneRenderer : EngineSystem
         return renderer;
     }
 
-    internal void Add(SpriteRenderer r) => sprites.Add(r);
+    internal void Add(SpriteRenderer r)
+    {
+        r.listIndex = sprites.Count;
+        sprites.Add(r);
+    }
 
-    internal void Remove(SpriteRenderer r) => sprites.Remove(r);
+    // The last one takes the place of the one that goes: the list's order is not the drawing order.
+    internal void Remove(SpriteRenderer r)
+    {
+        var i = r.listIndex;
+        if (i < 0 || i >= sprites.Count || sprites[i] != r)
+        {
+            i = sprites.IndexOf(r);
+            if (i < 0)
+            {
+                return;
+            }
+        }
+
+        var last = sprites[^1];
+        sprites[i] = last;
+        last.listIndex = i;
+        sprites.RemoveAt(sprites.Count - 1);
+        r.listIndex = -1;
+    }
 
     internal void Add(Camera c) => cameras.Add(c);
 

@@ -13,6 +13,9 @@ public sealed class SpriteRenderer : Behaviour
     private int layerVersion = -1;
     internal long serial = RenderSerial.Next();
 
+    // Where the screen's renderer keeps it, while it is enabled.
+    internal int listIndex = -1;
+
     public Sprite? sprite { get; set; }
 
     public Color color { get; set; } = Color.white;
@@ -55,7 +58,11 @@ public sealed class SpriteRenderer : Behaviour
 
     protected override void OnDisable() => SceneRenderer.For(Engine.Current).Remove(this);
 
-    protected override void OnCloned(Component original) => serial = RenderSerial.Next();
+    protected override void OnCloned(Component original)
+    {
+        serial = RenderSerial.Next();
+        listIndex = -1;
+    }
 
     internal int LayerIndex(SortingLayerTable layers)
     {

@@ -20,6 +20,35 @@ public class InstantiateTests
         protected override void Awake() => AwokeWithValue = Value == 42;
     }
 
+    private class Holder : Behaviour
+    {
+        private readonly List<GameObject> kept = new();
+        private GameObject? hidden;
+
+        public GameObject? Hidden => hidden;
+
+        public IReadOnlyList<GameObject> Kept => kept;
+
+        public void Hold(GameObject inside)
+        {
+            hidden = inside;
+            kept.Add(inside);
+        }
+    }
+
+    private sealed class Fields : Holder
+    {
+        public object? AnyObject;
+        public object? AnyList;
+        public IList<GameObject>? ByInterface;
+        public int[] Values = [];
+        public string Name = "";
+        public DerivedList? OwnList;
+        [NotCopied] public List<GameObject>? Shared;
+    }
+
+    private sealed class DerivedList : List<GameObject>;
+
     [Fact]
     public void A_copy_repoints_references_inside_its_tree_and_keeps_outside_ones()
     {
@@ -90,5 +119,44 @@ public class InstantiateTests
         copy.gameObject.GetComponents(pieces);
         Assert.Equal(2, pieces.Count);
         Assert.Same(pieces[1], copy);
+    }
+
+    [Fact]
+    public void Every_kind_of_field_is_copied_and_repointed_as_its_value_asks()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("t");
+        var inside = new GameObject("inside");
+        inside.transform.SetParent(template.transform);
+        var outside = new GameObject("outside");
+        var fields = template.AddComponent<Fields>();
+        fields.Hold(inside);
+        fields.AnyObject = inside;
+        fields.AnyList = new List<int> { 3 };
+        fields.ByInterface = new List<GameObject> { inside, outside };
+        fields.Values = [1, 2];
+        fields.Name = "name";
+        fields.OwnList = [inside];
+        fields.Shared = [inside];
+        template.MakeTemplate();
+
+        var copy = Component.Instantiate(template).GetComponent<Fields>()!;
+        var copyInside = copy.transform.Find("inside")!.gameObject;
+
+        // Private and readonly fields of a base class, and fields declared as object or an interface, follow their values.
+        Assert.Same(copyInside, copy.Hidden);
+        Assert.Same(copyInside, Assert.Single(copy.Kept));
+        Assert.Same(copyInside, copy.AnyObject);
+        Assert.Equal([3], Assert.IsType<List<int>>(copy.AnyList));
+        Assert.NotSame(fields.AnyList, copy.AnyList);
+        Assert.Equal(new[] { copyInside, outside }, copy.ByInterface);
+        Assert.NotSame(fields.Values, copy.Values);
+        Assert.Equal([1, 2], copy.Values);
+        Assert.Equal("name", copy.Name);
+
+        // A list of a type of its own, and a field marked not to be copied, stay shared as the shallow copy has them.
+        Assert.Same(fields.OwnList, copy.OwnList);
+        Assert.Same(fields.Shared, copy.Shared);
+        Assert.Same(inside, Assert.Single(fields.Kept));
     }
 }

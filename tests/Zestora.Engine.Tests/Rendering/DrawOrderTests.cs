@@ -21,6 +21,24 @@ public class DrawOrderTests
     }
 
     [Fact]
+    public void Sprites_that_are_hidden_shown_and_destroyed_in_any_order_still_draw_in_creation_order()
+    {
+        using var stage = new Stage();
+        MainCamera();
+        var s = new[] { "a", "b", "c", "d", "e" }.Select(n => Sprite(n, SortingLayers.Default, 0)).ToArray();
+
+        s[1].enabled = false;
+        s[3].gameObject.SetActive(false);
+        Assert.Equal(new[] { "a", "c", "e" }, Textures(stage.Frame()));
+
+        s[3].gameObject.SetActive(true);
+        Component.Destroy(s[0].gameObject);
+        stage.Frame();
+        s[1].enabled = true;
+        Assert.Equal(new[] { "b", "c", "d", "e" }, Textures(stage.Frame()));
+    }
+
+    [Fact]
     public void Raising_a_sprite_to_a_later_layer_moves_it_to_the_front_and_an_unknown_layer_draws_as_Default()
     {
         using var stage = new Stage();
