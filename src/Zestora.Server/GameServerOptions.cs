@@ -51,6 +51,15 @@ public sealed class GameServerOptions
     /// <summary>Seconds beyond <see cref="LevelTimeLimit"/> before a game nobody collected is closed for nothing (pauses, a collect still being resent).</summary>
     public int OpenGameGrace { get; set; } = 3600;
 
+    /// <summary>
+    /// Days from a game's start during which a game closed as stale can still be collected, once,
+    /// by its own id: the game keeps a collect it could not send and sends it again until answered,
+    /// so a player who was offline, or whose server was down, still gets the score. 0: never.
+    /// </summary>
+    public int LateCollectDays { get; set; } = 30;
+
+    internal long LateCollectSeconds => LateCollectDays * 86_400L;
+
     /// <summary>The largest score one game may collect.</summary>
     public int MaxCollectAmount { get; set; } = 100_000;
     public long CashoutMinAmount { get; set; } = 100_000;
@@ -118,6 +127,7 @@ public sealed class GameServerOptions
         Require(EnergyIntervalAmount >= 0, nameof(EnergyIntervalAmount), "must not be negative");
         Require(LevelTimeLimit >= 1, nameof(LevelTimeLimit), "must be at least 1 second");
         Require(OpenGameGrace >= 0, nameof(OpenGameGrace), "must not be negative");
+        Require(LateCollectDays >= 0, nameof(LateCollectDays), "must not be negative");
         Require(MaxCollectAmount >= 0, nameof(MaxCollectAmount), "must not be negative");
         Require(CashoutMinAmount >= 1, nameof(CashoutMinAmount), "must be at least 1");
         Require(CashoutConvertRatio >= 1, nameof(CashoutConvertRatio), "must be at least 1");

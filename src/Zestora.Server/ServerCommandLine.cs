@@ -23,6 +23,7 @@ internal static class ServerCommandLine
           --max-collect N           --cashout-min N  --convert-ratio N          --app-version N
           --level-time SECONDS      the longest level's time limit (default 227)
           --open-game-grace SECONDS how long past it a game nobody collects stays open (default 3600)
+          --late-collect-days N     how long after its start a game closed so still takes its own collect, once (default 30; 0: never)
           --known-proxy ADDRESS     a TLS-terminating proxy whose X-Forwarded-For names the client (repeatable)
           --requests-per-minute N   --registrations-per-hour N   (0: no limit)
           --verify-runs off|on      replay each collected run and credit only its replayed score
@@ -73,6 +74,7 @@ internal static class ServerCommandLine
                 case "--energy-amount": options.EnergyIntervalAmount = Int(args, ref i); break;
                 case "--level-time": options.LevelTimeLimit = Int(args, ref i); break;
                 case "--open-game-grace": options.OpenGameGrace = Int(args, ref i); break;
+                case "--late-collect-days": options.LateCollectDays = Int(args, ref i); break;
                 case "--max-collect": options.MaxCollectAmount = Int(args, ref i); break;
                 case "--cashout-min": options.CashoutMinAmount = long.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
                 case "--convert-ratio": options.CashoutConvertRatio = Int(args, ref i); break;

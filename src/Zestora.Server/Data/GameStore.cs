@@ -74,20 +74,23 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     }
 
     /// <summary>
-    /// Closes game <paramref name="gameId"/> of the account with its score, where it is open; with a
-    /// game id of 0, the account's latest open game, where there is one.
+    /// Closes game <paramref name="gameId"/> of the account with its score, where it is open or was
+    /// closed as stale within the late-collect window; with a game id of 0, the account's latest
+    /// open game, where there is one.
     /// </summary>
     public ValueTask<Change> CollectAsync(byte[] digest, long gameId, long amount, CancellationToken ct)
     {
+        var collect = (gameId, amount, late: options.LateCollectSeconds);
         if (postgres)
         {
-            return ChangeAsync(PostgresSql.Collect, digest, (gameId, amount), static (c, a) => c.Bind("@amount", a.amount).Bind("@game", a.gameId), ct);
+            return ChangeAsync(PostgresSql.Collect, digest, collect,
+                static (c, a) => c.Bind("@amount", a.amount).Bind("@game", a.gameId).Bind("@late", a.late), ct);
         }
-        return ChangeAsync(digest, (gameId, amount), static async (s, id, now, a, ct) =>
+        return ChangeAsync(digest, collect, static async (s, id, now, a, ct) =>
         {
             // The writer runs one change at a time, so the game this picks is still open when it is closed.
             var game = await s.Command(Sql.CloseGame).Bind("@id", id).Bind("@game", a.gameId).Bind("@amount", a.amount).Bind("@now", now)
-                .ScalarInt64Async(ct);
+                .Bind("@late", a.late).ScalarInt64Async(ct);
             if (game is null)
             {
                 return Change.Refused;
@@ -135,12 +138,16 @@ internal sealed class GameStore(Database database, GameServerOptions options)
 
     /// <summary>
     /// Keeps the better of the stored and the reported score and counts it in its buckets; then,
-    /// out of the writer, answers the kept score with its rank.
+    /// out of the writer, answers the kept score with its rank. Null when the account is banned.
     /// </summary>
-    public async ValueTask<LeaderboardEntry> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct)
+    public async ValueTask<LeaderboardEntry?> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct)
     {
-        var kept = await database.WriteAsync((id, board, score, now, scoreForUpdate), static async (s, a, ct) =>
+        var written = await database.WriteAsync((id, board, score, now, scoreForUpdate), static async (s, a, ct) =>
         {
+            if (await BannedAsync(s, a.id, ct))
+            {
+                return (long?)null;
+            }
             long? old = null;
             var inserted = await s.Command(Sql.InsertScore).Bind("@board", a.board).Bind("@id", a.id).Bind("@score", a.score).Bind("@now", a.now)
                 .ScalarInt64Async(ct);
@@ -167,6 +174,10 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             }
             return a.score;
         }, ct);
+        if (written is not { } kept)
+        {
+            return null;
+        }
 
         return await database.ReadAsync((id, board, kept), static async (s, a, ct) =>
         {
@@ -227,7 +238,12 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         .Bind("@amount", energy.Amount)
         .Bind("@cost", (long)options.EnergyGameCost);
 
-    // SQLite: the account is found on a reader, so the writer spends its time on changes only.
+    /// <summary>Whether the account is banned now, asked inside the write it decides: a ban committed before the write refuses it.</summary>
+    internal static async ValueTask<bool> BannedAsync(DbSession session, long id, CancellationToken ct) =>
+        await session.Command(Sql.BannedAt).Bind("@id", id).ScalarInt64Async(ct) is not null;
+
+    // SQLite: the account is found on a reader, so an unknown credential never reaches the writer;
+    // the ban is asked again in the write, since one may commit while the change waits in the queue.
     private async ValueTask<Change> ChangeAsync<TState>(
         byte[] digest, TState state, Func<DbSession, long, long, TState, CancellationToken, ValueTask<Change>> write, CancellationToken ct)
     {
@@ -238,8 +254,8 @@ internal sealed class GameStore(Database database, GameServerOptions options)
             case { Banned: true }:
                 return Change.Banned;
             case { Id: var id }:
-                return await database.WriteAsync((id, now: ClockNow(), state, write), static (s, a, ct) =>
-                    a.write(s, a.id, a.now, a.state, ct), ct);
+                return await database.WriteAsync((id, now: ClockNow(), state, write), static async (s, a, ct) =>
+                    await BannedAsync(s, a.id, ct) ? Change.Banned : await a.write(s, a.id, a.now, a.state, ct), ct);
         }
     }
 

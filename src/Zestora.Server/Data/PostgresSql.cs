@@ -34,20 +34,23 @@ internal static class PostgresSql
         SELECT account.banned_at IS NOT NULL, played.*, game.id FROM account LEFT JOIN played ON true LEFT JOIN game ON true
         """;
 
-    // SKIP LOCKED: a game another collect is closing is passed over, so concurrent collects of
-    // several open games each take their own, and of one game exactly one takes it. The account
-    // is a scalar, so that the open-games index is walked for that account alone (joined, the
-    // planner walks every game newest first, past every one already collected).
+    // A collect that names its game waits for that row, so that when the sweep is closing it as
+    // stale at the same moment the collect then finds it stale and still takes it (a second
+    // collect of it finds it closed). With @game 0 (an older game), the latest open game, SKIP
+    // LOCKED: one another collect is closing is passed over, so concurrent collects of several
+    // open games each take their own. The account is a scalar, so that the open-games index is
+    // walked for that account alone (joined, the planner walks every game newest first, past
+    // every one already collected).
     public static readonly string Collect = $"""
         WITH {Clock}, {Account},
         closed AS (
-            UPDATE games SET collected_at = {Now}, amount = @amount, verification = 'unverified'
-            WHERE id = (
+            UPDATE games SET collected_at = {Now}, amount = @amount, verification = 'unverified', expired = 0
+            WHERE id = COALESCE(NULLIF(CAST(@game AS BIGINT), 0), (
                 SELECT id FROM games
                 WHERE account_id = (SELECT id FROM account WHERE banned_at IS NULL) AND collected_at IS NULL
-                    AND (CAST(@game AS BIGINT) = 0 OR id = @game)
-                ORDER BY id DESC LIMIT 1 FOR UPDATE SKIP LOCKED)
-            AND collected_at IS NULL
+                ORDER BY id DESC LIMIT 1 FOR UPDATE SKIP LOCKED))
+            AND account_id = (SELECT id FROM account WHERE banned_at IS NULL)
+            AND {Sql.Collectable(Now)}
             RETURNING id, account_id, collected_at),
         credited AS (
             UPDATE accounts SET balance = balance + @amount FROM closed WHERE accounts.id = closed.account_id

@@ -30,18 +30,22 @@ internal sealed class RunSql(bool postgres)
         ? "COALESCE(CAST(@now AS BIGINT), CAST(FLOOR(EXTRACT(EPOCH FROM statement_timestamp())) AS BIGINT))"
         : "@now";
 
-    public string FindGame => $"SELECT seed, level, level_at, started_at, collected_at, {now} FROM games WHERE id = @game AND account_id = @id";
+    // Whether a collect can still close the game (Sql.Collectable), as 0 or 1 on both databases.
+    public string FindGame =>
+        $"SELECT seed, level, level_at, started_at, CAST(CASE WHEN {Sql.Collectable(now)} THEN 0 ELSE 1 END AS BIGINT), {now} "
+        + "FROM games WHERE id = @game AND account_id = @id";
 
+    // A board may start after the sweep closed its game as stale; its run is still collectable.
     public string SetLevel =>
-        $"UPDATE games SET level = @level, level_at = {now} WHERE id = @game AND account_id = @id AND collected_at IS NULL";
+        $"UPDATE games SET level = @level, level_at = {now} WHERE id = @game AND account_id = @id AND {Sql.Collectable(now)}";
 
     public string CloseVerified =>
-        $"UPDATE games SET collected_at = {now}, amount = @amount, verification = 'verified', target_reached = @reached "
-        + "WHERE id = @game AND account_id = @id AND collected_at IS NULL RETURNING collected_at";
+        $"UPDATE games SET collected_at = {now}, amount = @amount, verification = 'verified', target_reached = @reached, expired = 0 "
+        + $"WHERE id = @game AND account_id = @id AND {Sql.Collectable(now)} RETURNING collected_at";
 
     public string CloseRefused =>
-        $"UPDATE games SET collected_at = {now}, amount = 0, verification = 'refused', verify_reason = @reason "
-        + "WHERE id = @game AND account_id = @id AND collected_at IS NULL RETURNING collected_at";
+        $"UPDATE games SET collected_at = {now}, amount = 0, verification = 'refused', verify_reason = @reason, expired = 0 "
+        + $"WHERE id = @game AND account_id = @id AND {Sql.Collectable(now)} RETURNING collected_at";
 
     // SKIP LOCKED: takers of several instances each get their own job, and never wait on each other.
     public string TakeJob =>

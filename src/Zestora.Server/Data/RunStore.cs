@@ -16,10 +16,10 @@ internal sealed class RunStore(Database database, GameServerOptions options)
 
     /// <summary>The account's game of that id, with the time now; null when the account has no such game.</summary>
     public ValueTask<GameRow?> FindGameAsync(long account, long game, CancellationToken ct) =>
-        database.ReadAsync((sql, account, game, now: StatementNow()), static async (s, a, ct) =>
+        database.ReadAsync((sql, account, game, now: StatementNow(), late: options.LateCollectSeconds), static async (s, a, ct) =>
         {
             await using var reader = await s.Command(a.sql.FindGame).Bind("@id", a.account).Bind("@game", a.game).BindTime(a.now)
-                .ExecuteReaderAsync(ct);
+                .Bind("@late", a.late).ExecuteReaderAsync(ct);
             if (!await reader.ReadAsync(ct))
             {
                 return null;
@@ -30,27 +30,34 @@ internal sealed class RunStore(Database database, GameServerOptions options)
                 reader.IsDBNull(1) ? null : reader.GetInt64(1),
                 reader.IsDBNull(2) ? null : reader.GetInt64(2),
                 reader.GetInt64(3),
-                !reader.IsDBNull(4),
+                reader.GetInt64(4) != 0,
                 reader.GetInt64(5));
         }, ct);
 
-    /// <summary>Notes the level the game's latest board plays, and when; false when the account has no such open game.</summary>
+    /// <summary>Notes the level the game's latest board plays, and when; false when the account has no such game a collect could still close.</summary>
     public async ValueTask<bool> SetLevelAsync(long account, long game, int level, CancellationToken ct) =>
-        await database.StatementAsync((sql, account, game, level: (long)level, now: StatementNow()), static async (s, a, ct) =>
+        await database.StatementAsync((sql, account, game, level: (long)level, now: StatementNow(), late: options.LateCollectSeconds), static async (s, a, ct) =>
             await s.Command(a.sql.SetLevel).Bind("@id", a.account).Bind("@game", a.game).Bind("@level", a.level).BindTime(a.now)
-                .ExecuteNonQueryAsync(ct), ct) == 1;
+                .Bind("@late", a.late).ExecuteNonQueryAsync(ct), ct) == 1;
 
-    /// <summary>Closes the game with the replay's score, credits it with its ledger row and keeps the run; null when the game was closed meanwhile.</summary>
-    public ValueTask<AccountRow?> CreditAsync(long account, long game, RunRecord record, byte[] bytes, RunVerdict verdict, CancellationToken ct) =>
-        database.WriteAsync((sql, account, game, record, bytes, verdict, now: StatementNow()), static async (s, a, ct) =>
+    /// <summary>
+    /// Closes the game with the replay's score, credits it with its ledger row and keeps the run;
+    /// refused when the game was closed meanwhile, banned when a ban came while the run was replayed.
+    /// </summary>
+    public ValueTask<Change> CreditAsync(long account, long game, RunRecord record, byte[] bytes, RunVerdict verdict, CancellationToken ct) =>
+        database.WriteAsync((sql, account, game, record, bytes, verdict, now: StatementNow(), late: options.LateCollectSeconds), static async (s, a, ct) =>
         {
+            if (await GameStore.BannedAsync(s, a.account, ct))
+            {
+                return Change.Banned;
+            }
             var at = await s.Command(a.sql.CloseVerified)
                 .Bind("@id", a.account).Bind("@game", a.game).Bind("@amount", (long)a.verdict.score)
-                .Bind("@reached", a.verdict.targetReached ? 1L : 0L).BindTime(a.now)
+                .Bind("@reached", a.verdict.targetReached ? 1L : 0L).BindTime(a.now).Bind("@late", a.late)
                 .ScalarInt64Async(ct);
             if (at is not { } now)
             {
-                return null;
+                return Change.Refused;
             }
             AccountRow? credited;
             await using (var reader = await s.Command(Sql.Credit).Bind("@id", a.account).Bind("@amount", (long)a.verdict.score).ExecuteReaderAsync(ct))
@@ -60,15 +67,15 @@ internal sealed class RunStore(Database database, GameServerOptions options)
             await s.Command(Sql.LedgerForGame).Bind("@id", a.account).Bind("@delta", (long)a.verdict.score).Bind("@ref", a.game).Bind("@now", now)
                 .ExecuteNonQueryAsync(ct);
             await KeepAsync(s, a.game, a.record, a.bytes, a.verdict.score, now, ct);
-            return credited;
+            return Change.Of(credited);
         }, ct);
 
     /// <summary>Closes the game for nothing, with why, and keeps the run; false when the game was closed meanwhile.</summary>
     public ValueTask<bool> RefuseAsync(long account, long game, string reason, RunRecord record, byte[] bytes, int? replayed, CancellationToken ct) =>
-        database.WriteAsync((sql, account, game, reason, record, bytes, replayed, now: StatementNow()), static async (s, a, ct) =>
+        database.WriteAsync((sql, account, game, reason, record, bytes, replayed, now: StatementNow(), late: options.LateCollectSeconds), static async (s, a, ct) =>
         {
             var at = await s.Command(a.sql.CloseRefused).Bind("@id", a.account).Bind("@game", a.game).Bind("@reason", a.reason).BindTime(a.now)
-                .ScalarInt64Async(ct);
+                .Bind("@late", a.late).ScalarInt64Async(ct);
             if (at is not { } now)
             {
                 return false;

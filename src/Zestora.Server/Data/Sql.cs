@@ -33,15 +33,22 @@ internal static class Sql
 
     public const string InsertGame = "INSERT INTO games (account_id, started_at, seed) VALUES (@id, @now, @seed) RETURNING id";
 
-    /// <summary>The open game a collect closes: the one it names, or with @game 0 the latest.</summary>
-    public const string OpenGameToClose = "collected_at IS NULL AND (@game = 0 OR id = @game)";
+    /// <summary>
+    /// A game a collect may still close: an open one, or one the sweep closed as stale, never
+    /// collected, begun less than @late seconds ago. A collect closes it for good (expired 0).
+    /// </summary>
+    public static string Collectable(string now) => $"(collected_at IS NULL OR (expired = 1 AND started_at >= {now} - @late))";
 
-    // The second of two concurrent collects finds the row already closed and changes nothing; a collect
-    // that names its game and comes again after a lost answer finds it closed, and closes no other.
-    public const string CloseGame =
-        "UPDATE games SET collected_at = @now, amount = @amount, verification = 'unverified' WHERE id = "
-        + "(SELECT id FROM games WHERE account_id = @id AND " + OpenGameToClose + " ORDER BY id DESC LIMIT 1) "
-        + "AND collected_at IS NULL RETURNING id";
+    // A collect that names its game closes that one, open or stale; with @game 0 (an older game)
+    // the latest open one. The second of two concurrent collects finds the row already closed and
+    // changes nothing; a collect that comes again after a lost answer finds it closed, and closes no other.
+    public static readonly string CloseGame =
+        "UPDATE games SET collected_at = @now, amount = @amount, verification = 'unverified', expired = 0 WHERE id = "
+        + "COALESCE(NULLIF(@game, 0), (SELECT id FROM games WHERE account_id = @id AND collected_at IS NULL ORDER BY id DESC LIMIT 1)) "
+        + $"AND account_id = @id AND {Collectable("@now")} RETURNING id";
+
+    /// <summary>Whether the account is banned, read in the write that it decides.</summary>
+    public const string BannedAt = "SELECT banned_at FROM accounts WHERE id = @id";
 
     /// <summary>Closes, for nothing, up to @batch games started before @cutoff and never collected.</summary>
     public const string ExpireGames =

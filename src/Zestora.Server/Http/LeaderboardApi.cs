@@ -56,7 +56,10 @@ internal static partial class LeaderboardApi
             var best = await verified.BestVerifiedAsync(id, context.RequestAborted);
             score = Math.Min(score, body.leaderboardId == LeaderboardIds.BestLevel ? best.Level : best.Score);
         }
-        var entry = await store.ReportScoreAsync(id, body.leaderboardId, score, AccountApi.Now(options), context.RequestAborted);
+        if (await store.ReportScoreAsync(id, body.leaderboardId, score, AccountApi.Now(options), context.RequestAborted) is not { } entry)
+        {
+            return Refusals.Suspended;
+        }
         return TypedResults.Json(
             new LeaderboardEntryContainer { statusCode = 200, data = entry }, ProtocolJson.Default.LeaderboardEntryContainer);
     }

@@ -7,11 +7,13 @@ using Zestora.Server.Http;
 namespace Zestora.Server.Verification;
 
 /// <summary>
-/// A collect on a server that verifies runs: the run sent with the score must belong to an open
-/// game of the account, have the game's seed and its board's level, take no longer than the time
+/// A collect on a server that verifies runs: the run sent with the score must belong to a game of
+/// the account that a collect can still close (open, or closed as stale within the late-collect
+/// window), have the game's seed and its board's level, take no longer than the time
 /// since the game began, claim the score collected, and replay to that score and board. Then, and
 /// only then, the replay's score is credited. A refused run closes its game for nothing, with the
-/// reason kept for the operator; a run that cannot be taken now (workers busy) leaves it open.
+/// reason kept for the operator; a run that cannot be taken now (workers busy) leaves it as it was.
+/// A ban that comes while the run is replayed refuses the credit.
 /// </summary>
 internal sealed class RunCollect(RunStore runs, RunVerification verification)
 {
@@ -46,7 +48,7 @@ internal sealed class RunCollect(RunStore runs, RunVerification verification)
             return Refusals.RunUnreadable(problem);
         }
 
-        if (await runs.FindGameAsync(account, record.GameId, ct) is not { Collected: false } game)
+        if (await runs.FindGameAsync(account, record.GameId, ct) is not { Closed: false } game)
         {
             return Refusals.RunOfNoOpenGame;
         }
@@ -79,7 +81,12 @@ internal sealed class RunCollect(RunStore runs, RunVerification verification)
         }
 
         var credited = await runs.CreditAsync(account, game.Id, record, bytes, verdict!, ct);
-        return credited is null ? Refusals.RunOfNoOpenGame : answer(credited);
+        return credited.Outcome switch
+        {
+            ChangeOutcome.Done => answer(credited.Account!),
+            ChangeOutcome.Banned => Refusals.Suspended,
+            _ => Refusals.RunOfNoOpenGame,
+        };
     }
 
     // What can be told without replaying.
