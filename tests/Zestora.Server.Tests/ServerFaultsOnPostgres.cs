@@ -1,3 +1,6 @@
+using System.Net;
+using System.Text;
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Zestora.Server.Tests.Support;
 
@@ -5,12 +8,64 @@ namespace Zestora.Server.Tests;
 
 public sealed class ServerFaultsOnPostgres(PostgresServerFixture fixture) : ServerFaults(fixture), IClassFixture<PostgresServerFixture>
 {
+    private readonly PostgresServerFixture fixture = fixture;
+
+    // The one connection waits on a row the test holds, so the next request finds none free.
+    [SkippableFact]
+    public async Task A_request_that_finds_every_connection_taken_is_answered_503_to_come_again_with_one_warning_and_no_trace()
+    {
+        var log = new CapturedLog();
+        await using var server = await fixture.StartOwnAsync(o => (o.LogTo, o.DatabaseConnections, o.Database) = (log, 1, o.Database + ";Timeout=1"));
+        var hash = await server.RegisterAsync();
+        var id = (await server.GetAsync(hash)).Long("id");
+        await using var holder = server.Database.Open();
+        await using var hold = await holder.BeginTransactionAsync();
+        await using (var lockRow = holder.CreateCommand())
+        {
+            lockRow.Transaction = hold;
+            lockRow.CommandText = $"SELECT id FROM accounts WHERE id = {id} FOR UPDATE";
+            await lockRow.ExecuteScalarAsync();
+        }
+        var play = server.PlayAsync(hash);
+        await WaitForLockWaitAsync(server.Database);
+
+        using var collect = new StringContent($"{{\"authHash\":\"{hash}\",\"amount\":500,\"gameId\":1}}", Encoding.UTF8, "application/json");
+        using var busy = await server.Client.PostAsync("/api/user/collect", collect);
+        var answer = new Reply(busy.StatusCode, await busy.Content.ReadAsStringAsync(), busy.Content.Headers.ContentType?.MediaType);
+        await hold.RollbackAsync();
+        var played = await play;
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.Status);
+        Assert.Equal(("server_busy", "The server is busy right now. Please try again in a moment."), (answer.ErrorType, answer.Description));
+        Assert.True(busy.Headers.RetryAfter?.Delta > TimeSpan.Zero, $"Retry-After: {busy.Headers.RetryAfter}");
+        Assert.Equal(HttpStatusCode.OK, played.Status);
+        var warning = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Null(warning.Exception);
+        Assert.DoesNotContain("\n", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("--db-connections", warning.Message, StringComparison.Ordinal);
+    }
+
     // Reads still work; every new session refuses to write.
     protected override Task BreakWritesAsync(TestDatabase database) =>
         ReconnectWithAsync(database, "ALTER DATABASE {0} SET default_transaction_read_only = on");
 
     protected override Task RepairWritesAsync(TestDatabase database) =>
         ReconnectWithAsync(database, "ALTER DATABASE {0} RESET default_transaction_read_only");
+
+    private static async Task WaitForLockWaitAsync(TestDatabase database)
+    {
+        var name = new NpgsqlConnectionStringBuilder(database.Location).Database!;
+        for (var i = 0; i < 200; i++)
+        {
+            if (await database.ScalarAsync($"SELECT COUNT(*) FROM pg_stat_activity WHERE datname = '{name}' AND wait_event_type = 'Lock'") > 0)
+            {
+                return;
+            }
+            await Task.Delay(25);
+        }
+        Assert.Fail("The play never waited on the held row.");
+    }
 
     private static async Task ReconnectWithAsync(TestDatabase database, string alter)
     {

@@ -8,8 +8,8 @@ namespace Zestora.Testing;
 /// <summary>
 /// An HTTP proxy on loopback in front of a game server that fails on purpose: per path (or for
 /// every path) it answers 500, holds the request without ever answering, passes the request on
-/// and then drops the connection before the answer (the server acted, the game hears nothing), or
-/// answers 200 with a body that is not JSON. With no fault set it passes requests and answers
+/// and then drops the connection before the answer (the server acted, the game hears nothing),
+/// answers 200 with a body that is not JSON, or answers as a server out of database connections. With no fault set it passes requests and answers
 /// through. It keeps every request it saw with the fault it met. <see cref="Use"/> points the
 /// game at it; the proxy also accepts the connectivity probe, so the game believes the network up.
 /// </summary>
@@ -91,6 +91,11 @@ public sealed class FaultProxy : IDisposable
                     return;
                 case ProxyFault.Garbage:
                     await WriteAsync(response, 200, Garbage);
+                    return;
+                case ProxyFault.Busy:
+                    response.AddHeader("Retry-After", "5");
+                    await WriteAsync(response, 503,
+                        """{"statusCode":503,"error":{"type":"server_busy","description":"The server is busy right now. Please try again in a moment."}}""");
                     return;
                 case ProxyFault.Hang:
                     await Task.Delay(Timeout.Infinite, closing.Token);

@@ -17,4 +17,7 @@ public enum ProxyFault
 
     /// <summary>Answered 200 with a body that is not JSON, without reaching the server.</summary>
     Garbage,
+
+    /// <summary>Answered as the server answers when all its database connections are taken (503, its refusal, Retry-After), without reaching it.</summary>
+    Busy,
 }

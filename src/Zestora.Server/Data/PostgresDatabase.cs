@@ -7,6 +7,8 @@ namespace Zestora.Server.Data;
 internal sealed class PostgresDatabase : Database
 {
     private readonly NpgsqlDataSource source;
+    private readonly int poolSize;
+    private readonly int poolWait;
 
     private const int DefaultConnections = 50;
 
@@ -30,6 +32,7 @@ internal sealed class PostgresDatabase : Database
         }
         // Nothing here changes session state, so a pooled connection needs no reset round trip.
         builder.NoResetOnClose = true;
+        (poolSize, poolWait) = (builder.MaxPoolSize, builder.Timeout);
         source = NpgsqlDataSource.Create(builder);
     }
 
@@ -38,14 +41,14 @@ internal sealed class PostgresDatabase : Database
     protected override async ValueTask<TResult> RunReadAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
     {
-        await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
+        await using var session = new DbSession(await OpenAsync(ct), cacheCommands: false);
         return await work(session, state, ct);
     }
 
     protected override async ValueTask<TResult> RunWriteAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
     {
-        await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
+        await using var session = new DbSession(await OpenAsync(ct), cacheCommands: false);
         // Read committed is enough: every change is a conditional update of one row, which
         // PostgreSQL re-checks against the row's latest version after waiting for its lock.
         await using var transaction = await session.Connection.BeginTransactionAsync(System.Data.IsolationLevel.ReadCommitted, ct);
@@ -63,10 +66,25 @@ internal sealed class PostgresDatabase : Database
     // One statement that must commit: a server that cannot write is not healthy, whatever it can read.
     public override async ValueTask<string?> ProbeAsync(CancellationToken ct)
     {
-        await using var session = new DbSession(await source.OpenConnectionAsync(ct), cacheCommands: false);
+        await using var session = new DbSession(await OpenAsync(ct), cacheCommands: false);
         var rows = await session.Command(Sql.HealthProbe).Bind("@now", DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ExecuteNonQueryAsync(ct);
         return rows == 1 ? null : "The database has no health row: its schema is not this server's.";
     }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
+
+    // Npgsql tells a pool that stayed full for its whole wait (or a new connection that could not
+    // be made in time) by a time-out inside its exception; statements that time out fail later.
+    private async ValueTask<NpgsqlConnection> OpenAsync(CancellationToken ct)
+    {
+        try
+        {
+            return await source.OpenConnectionAsync(ct);
+        }
+        catch (NpgsqlException e) when (e.InnerException is TimeoutException)
+        {
+            throw new DatabaseBusyException(
+                $"No database connection came free within {poolWait} s (this instance holds at most {poolSize}, --db-connections): {e.Message}", e);
+        }
+    }
 }

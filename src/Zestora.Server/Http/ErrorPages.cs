@@ -1,12 +1,18 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Zestora.Server.Data;
 
 namespace Zestora.Server.Http;
 
 /// <summary>Failures outside the endpoints (exceptions, unknown paths, wrong methods) still answer a RequestError, never a stack trace.</summary>
 internal static class ErrorPages
 {
+    /// <summary>How long a caller that found the server's database connections all taken is asked to wait.</summary>
+    public const int BusyRetrySeconds = 5;
+
     public static WebApplication UseGameErrorPages(this WebApplication app)
     {
         app.UseExceptionHandler(new ExceptionHandlerOptions
@@ -26,6 +32,26 @@ internal static class ErrorPages
             };
             return Refusals.WriteAsync(http, http.Response.StatusCode, type, description);
         });
+        app.Use(AnswerBusy(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorPages).FullName!)));
         return app;
     }
+
+    // More requests at once than connections is load, not a fault: nothing was changed, so the
+    // caller (the game's collect outbox among them) sends the same request again later. One
+    // warning line, no trace: a flood must not fill the log with errors.
+    private static Func<HttpContext, RequestDelegate, Task> AnswerBusy(ILogger log) => async (context, next) =>
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (DatabaseBusyException e) when (!context.Response.HasStarted)
+        {
+            log.LogWarning("{Problem} A request to {Path} was answered 503.", e.Message, context.Request.Path.Value);
+            context.Response.Clear();
+            context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await Refusals.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server_busy",
+                "The server is busy right now. Please try again in a moment.");
+        }
+    };
 }

@@ -47,6 +47,7 @@ public sealed class CollectOutboxTests : IClassFixture<CollectOutboxTests.Server
     [InlineData(ProxyFault.Hang)]
     [InlineData(ProxyFault.DropAnswer)]
     [InlineData(ProxyFault.Garbage)]
+    [InlineData(ProxyFault.Busy)]
     public void A_collect_without_a_usable_answer_waits_and_is_credited_once_at_the_next_refresh(ProxyFault fault)
     {
         SignIn();
