@@ -36,7 +36,7 @@ internal static class PostgresSql
 
     // A collect that names its game waits for that row, so that when the sweep is closing it as
     // stale at the same moment the collect then finds it stale and still takes it (a second
-    // collect of it finds it closed). With @game 0 (an older game), the latest open game, SKIP
+    // collect of it finds it closed). With @game 0 (an older client), the latest open game, SKIP
     // LOCKED: one another collect is closing is passed over, so concurrent collects of several
     // open games each take their own. The account is a scalar, so that the open-games index is
     // walked for that account alone (joined, the planner walks every game newest first, past

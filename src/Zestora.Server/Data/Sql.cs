@@ -35,11 +35,11 @@ internal static class Sql
 
     /// <summary>
     /// A game a collect may still close: an open one, or one the sweep closed as stale, never
-    /// collected, begun less than @late seconds ago. A collect closes it for good (expired 0).
+    /// collected, begun at most @late seconds ago. A collect closes it for good (expired 0).
     /// </summary>
     public static string Collectable(string now) => $"(collected_at IS NULL OR (expired = 1 AND started_at >= {now} - @late))";
 
-    // A collect that names its game closes that one, open or stale; with @game 0 (an older game)
+    // A collect that names its game closes that one, open or stale; with @game 0 (an older client)
     // the latest open one. The second of two concurrent collects finds the row already closed and
     // changes nothing; a collect that comes again after a lost answer finds it closed, and closes no other.
     public static readonly string CloseGame =
