@@ -96,16 +96,15 @@ internal sealed class RunCollect(RunStore runs, RunVerification verification)
         {
             return "The run was played with another seed than its game.";
         }
-        if (game.Level is not { } level || game.LevelAt is not { } levelAt)
-        {
-            return "The server never heard which level this game was played on.";
-        }
-        if (level != record.Level)
+        // A board that started while the server could not be reached never announced its level: the
+        // run's own level stands then, and its time is held to the time since play alone. Refusing it
+        // would lose an honest score, and the level is the player's pick either way.
+        if (game.Level is { } level && level != record.Level)
         {
             return "The run was played on another level than its game.";
         }
         var seconds = record.Seconds;
-        if (seconds > game.Now - game.StartedAt + ClockSlack || seconds > game.Now - levelAt + LevelSlack)
+        if (seconds > game.Now - game.StartedAt + ClockSlack || (game.LevelAt is { } levelAt && seconds > game.Now - levelAt + LevelSlack))
         {
             return "The run lasts longer than the time since its game began.";
         }

@@ -50,6 +50,20 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
     }
 
     [Fact]
+    public async Task A_run_whose_board_could_not_announce_its_level_is_verified_on_its_own_level()
+    {
+        var game = await server.StartGameAsync(announce: false);
+        var run = BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
+        server.Time.Advance(run.Seconds + 5);
+
+        var (status, body) = await server.CollectAsync(game.Hash, run.Score, Convert.ToBase64String(run.Encode()));
+
+        Assert.True(status == HttpStatusCode.OK, body);
+        Assert.Equal(("verified", (string?)null, (long)run.Score), server.Outcome(game.Id));
+        Assert.Equal(run.Score, server.Game.User(game.Hash).GetProperty("balance").GetInt64());
+    }
+
+    [Fact]
     public async Task A_run_played_through_the_game_is_announced_sent_with_its_collect_and_credited_with_its_replayed_score()
     {
         var (_, registered) = await server.Game.PostAsync("/api/register/guest", "{\"authHash\":\"00000000000000000000000000000000\"}");
