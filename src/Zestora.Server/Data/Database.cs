@@ -10,51 +10,21 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
 
     protected ServerMetrics Metrics => metrics;
 
-    public async ValueTask<TResult> ReadAsync<TState, TResult>(
-        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
-    {
-        try
-        {
-            return await RunReadAsync(state, work, ct);
-        }
-        catch (DbException)
-        {
-            metrics.RecordDatabaseError();
-            throw;
-        }
-    }
+    public ValueTask<TResult> ReadAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
+        Counted(RunReadAsync(state, work, ct));
 
-    public async ValueTask<TResult> WriteAsync<TState, TResult>(
-        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
-    {
-        try
-        {
-            return await RunWriteAsync(state, work, ct);
-        }
-        catch (DbException)
-        {
-            metrics.RecordDatabaseError();
-            throw;
-        }
-    }
+    public ValueTask<TResult> WriteAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
+        Counted(RunWriteAsync(state, work, ct));
 
     /// <summary>
     /// One statement that needs no transaction around it: it commits by itself. Only PostgreSQL
     /// gains by it (no BEGIN and COMMIT round trips); SQLite runs it as any other write.
     /// </summary>
-    public async ValueTask<TResult> StatementAsync<TState, TResult>(
-        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct)
-    {
-        try
-        {
-            return await RunStatementAsync(state, work, ct);
-        }
-        catch (DbException)
-        {
-            metrics.RecordDatabaseError();
-            throw;
-        }
-    }
+    public ValueTask<TResult> StatementAsync<TState, TResult>(
+        TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
+        Counted(RunStatementAsync(state, work, ct));
 
     /// <summary>Null when the database can take a write now; otherwise why not, in words an operator can act on.</summary>
     public abstract ValueTask<string?> ProbeAsync(CancellationToken ct);
@@ -88,5 +58,19 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
     {
         metrics ??= new ServerMetrics();
         return IsPostgres(location) ? new PostgresDatabase(location, metrics, connections) : new SqliteDatabase(location, metrics, durability);
+    }
+
+    // The implementations fail only through their tasks, so every database error passes here once.
+    private async ValueTask<TResult> Counted<TResult>(ValueTask<TResult> operation)
+    {
+        try
+        {
+            return await operation;
+        }
+        catch (DbException)
+        {
+            metrics.RecordDatabaseError();
+            throw;
+        }
     }
 }

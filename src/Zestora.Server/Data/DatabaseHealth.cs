@@ -14,8 +14,6 @@ internal sealed class DatabaseHealth(Database database, ILogger<DatabaseHealth> 
     private readonly SemaphoreSlim probing = new(1, 1);
     private HealthReport? last;
 
-    public HealthReport? Last => Volatile.Read(ref last);
-
     public async ValueTask<HealthReport> CheckAsync(CancellationToken ct)
     {
         if (Fresh(Volatile.Read(ref last)) is { } cached)
