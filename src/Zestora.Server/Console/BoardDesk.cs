@@ -52,20 +52,7 @@ internal sealed class BoardDesk(Database database)
                 return null;
             }
             // The board's bucket counts lose the score too, or everyone below it would keep a rank too low.
-            var buckets = Enumerable.Range(0, ScoreBuckets.Levels)
-                .Select(level => (Level: level, Bucket: ScoreBuckets.Bucket(score.Value, level)))
-                .Where(b => ScoreBuckets.IsStored(b.Bucket, b.Level))
-                .ToList();
-            if (buckets.Count > 0)
-            {
-                var upsert = s.Command(ScoreBuckets.Upsert(buckets.Count)).Bind("@board", a.board);
-                for (var i = 0; i < buckets.Count; i++)
-                {
-                    var n = i.ToString(CultureInfo.InvariantCulture);
-                    upsert.Bind("@l" + n, (long)buckets[i].Level).Bind("@k" + n, buckets[i].Bucket).Bind("@d" + n, -1L);
-                }
-                await upsert.ExecuteNonQueryAsync(ct);
-            }
+            await ScoreBuckets.ApplyAsync(s, a.board, ScoreBuckets.Removal(score.Value), ct);
             await AuditTrail.WriteAsync(
                 s, a.by.Audit(AuditActions.ScoreRemoved, a.account, $"board {a.board}", $"score {score}; reason: {a.reason}"), a.now, ct);
             return score;

@@ -140,9 +140,9 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     /// Keeps the better of the stored and the reported score and counts it in its buckets; then,
     /// out of the writer, answers the kept score with its rank. Null when the account is banned.
     /// </summary>
-    public async ValueTask<LeaderboardEntry?> ReportScoreAsync(long id, string board, long score, long now, CancellationToken ct)
+    public async ValueTask<LeaderboardEntry?> ReportScoreAsync(long id, string board, long score, CancellationToken ct)
     {
-        var written = await database.WriteAsync((id, board, score, now, scoreForUpdate), static async (s, a, ct) =>
+        var written = await database.WriteAsync((id, board, score, now: ClockNow(), scoreForUpdate), static async (s, a, ct) =>
         {
             if (await BannedAsync(s, a.id, ct))
             {
@@ -161,17 +161,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
                 await s.Command(Sql.RaiseScore).Bind("@board", a.board).Bind("@id", a.id).Bind("@score", a.score).Bind("@now", a.now)
                     .ExecuteNonQueryAsync(ct);
             }
-            var changes = ScoreBuckets.Changes(old, a.score);
-            if (changes.Count > 0)
-            {
-                var upsert = s.Command(ScoreBuckets.Upsert(changes.Count)).Bind("@board", a.board);
-                for (var i = 0; i < changes.Count; i++)
-                {
-                    var n = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    upsert.Bind("@l" + n, (long)changes[i].Level).Bind("@k" + n, changes[i].Bucket).Bind("@d" + n, changes[i].Delta);
-                }
-                await upsert.ExecuteNonQueryAsync(ct);
-            }
+            await ScoreBuckets.ApplyAsync(s, a.board, ScoreBuckets.Changes(old, a.score), ct);
             return a.score;
         }, ct);
         if (written is not { } kept)
@@ -227,7 +217,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         database.ReadAsync(0, static async (s, _, ct) => await s.Command(Sql.CountOpenGames).ScalarInt64Async(ct) ?? 0, ct);
 
     /// <summary>The server's own time, in Unix seconds: SQLite's, and anything a test moves by hand.</summary>
-    internal long ClockNow() => options.Clock.GetUtcNow().ToUnixTimeSeconds();
+    private long ClockNow() => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     // On PostgreSQL the database's clock decides, unless told otherwise.
     private long? StatementNow() => options.DatabaseClock ? null : ClockNow();

@@ -17,6 +17,16 @@ internal static class ScoreBuckets
     private const int Bits = 6;
     private const long Mask = (1 << Bits) - 1;
 
+    /// <summary>The most rows one score's move changes: one out and one in per level.</summary>
+    public const int MaxChanges = 2 * Levels;
+
+    // Built once: a report runs on every game's end, and its statements and names never change.
+    private static readonly string[] AboveNames = Names("@b", Levels);
+    private static readonly string[] EndNames = Names("@e", Levels);
+    private static readonly (string, string, string)[] RowNames =
+        Enumerable.Range(0, MaxChanges).Select(i => (Name("@l", i), Name("@k", i), Name("@d", i))).ToArray();
+    private static readonly string[] Upserts = Enumerable.Range(0, MaxChanges + 1).Select(UpsertOf).ToArray();
+
     public static long Bucket(long score, int level) => score >> (Bits * level);
 
     public static bool IsStored(long bucket, int level) => level < Levels - 1 ? (bucket & Mask) != 0 : bucket != 0;
@@ -33,10 +43,10 @@ internal static class ScoreBuckets
         for (var level = 0; level < Levels; level++)
         {
             var bucket = Bucket(score, level);
-            command.Bind("@b" + level.ToString(CultureInfo.InvariantCulture), bucket);
+            command.Bind(AboveNames[level], bucket);
             if (level < Levels - 1)
             {
-                command.Bind("@e" + level.ToString(CultureInfo.InvariantCulture), bucket | Mask);
+                command.Bind(EndNames[level], bucket | Mask);
             }
         }
         return command;
@@ -62,11 +72,35 @@ internal static class ScoreBuckets
         return changes;
     }
 
-    /// <summary>One upsert adding each change's delta; the statement for <paramref name="rows"/> rows.</summary>
-    public static string Upsert(int rows) =>
-        "INSERT INTO score_counts (leaderboard_id, level, bucket, n) VALUES "
-        + string.Join(", ", Enumerable.Range(0, rows).Select(i => string.Create(CultureInfo.InvariantCulture, $"(@board, @l{i}, @k{i}, @d{i})")))
-        + " ON CONFLICT (leaderboard_id, level, bucket) DO UPDATE SET n = score_counts.n + excluded.n";
+    /// <summary>The rows a score leaving its board changes: each stored bucket it was counted in loses one.</summary>
+    public static List<(int Level, long Bucket, long Delta)> Removal(long score)
+    {
+        var changes = new List<(int, long, long)>(Levels);
+        for (var level = 0; level < Levels; level++)
+        {
+            if (Bucket(score, level) is var bucket && IsStored(bucket, level))
+            {
+                changes.Add((level, bucket, -1));
+            }
+        }
+        return changes;
+    }
+
+    /// <summary>Adds each change's delta to its row of <paramref name="board"/>, in one statement.</summary>
+    public static async ValueTask ApplyAsync(DbSession session, string board, List<(int Level, long Bucket, long Delta)> changes, CancellationToken ct)
+    {
+        if (changes.Count == 0)
+        {
+            return;
+        }
+        var upsert = session.Command(Upserts[changes.Count]).Bind("@board", board);
+        for (var i = 0; i < changes.Count; i++)
+        {
+            var (level, bucket, delta) = RowNames[i];
+            upsert.Bind(level, (long)changes[i].Level).Bind(bucket, changes[i].Bucket).Bind(delta, changes[i].Delta);
+        }
+        await upsert.ExecuteNonQueryAsync(ct);
+    }
 
     /// <summary>The counts of scores already on the boards, one statement per level.</summary>
     public static IEnumerable<string> Build() => Enumerable.Range(0, Levels).Select(level =>
@@ -77,4 +111,13 @@ internal static class ScoreBuckets
             + $"SELECT leaderboard_id, {level.ToString(CultureInfo.InvariantCulture)}, score / {width}, COUNT(*) FROM scores "
             + $"WHERE {stored} GROUP BY leaderboard_id, score / {width}";
     });
+
+    private static string UpsertOf(int rows) =>
+        "INSERT INTO score_counts (leaderboard_id, level, bucket, n) VALUES "
+        + string.Join(", ", Enumerable.Range(0, rows).Select(i => string.Create(CultureInfo.InvariantCulture, $"(@board, @l{i}, @k{i}, @d{i})")))
+        + " ON CONFLICT (leaderboard_id, level, bucket) DO UPDATE SET n = score_counts.n + excluded.n";
+
+    private static string[] Names(string prefix, int count) => Enumerable.Range(0, count).Select(i => Name(prefix, i)).ToArray();
+
+    private static string Name(string prefix, int i) => prefix + i.ToString(CultureInfo.InvariantCulture);
 }

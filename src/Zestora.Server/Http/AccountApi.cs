@@ -138,7 +138,6 @@ internal static partial class AccountApi
         return Outcome(change, body.authHash, Refusals.BalanceTooLow, store, options);
     }
 
-    // A banned account still signs in and reads its state (so the game shows its balance and the refusal), but changes nothing.
     private static IResult Outcome(Change change, string hash, IResult refused, GameStore store, GameServerOptions options) => change.Outcome switch
     {
         ChangeOutcome.Done => Answer(change.Account!, hash, store, options, change.Game),
@@ -161,8 +160,6 @@ internal static partial class AccountApi
             { } found => (found.Id, null),
         };
     }
-
-    internal static long Now(GameServerOptions options) => options.Clock.GetUtcNow().ToUnixTimeSeconds();
 
     /// <param name="gameId">The game a play opened, which its collect names back; 0, and left out, for every other answer.</param>
     private static IResult Answer(AccountRow account, string hash, GameStore store, GameServerOptions options, long gameId = 0, int? seed = null)

@@ -16,7 +16,7 @@ internal static partial class LeaderboardApi
     {
         var store = routes.ServiceProvider.GetRequiredService<GameStore>();
         var options = routes.ServiceProvider.GetRequiredService<GameServerOptions>();
-        var runs = routes.ServiceProvider.GetRequiredService<GameServerOptions>().VerifyRunsResolved
+        var runs = options.VerifyRunsResolved
             ? routes.ServiceProvider.GetRequiredService<RunStore>()
             : null;
         var json = ProtocolJson.Default;
@@ -56,7 +56,7 @@ internal static partial class LeaderboardApi
             var best = await verified.BestVerifiedAsync(id, context.RequestAborted);
             score = Math.Min(score, body.leaderboardId == LeaderboardIds.BestLevel ? best.Level : best.Score);
         }
-        if (await store.ReportScoreAsync(id, body.leaderboardId, score, AccountApi.Now(options), context.RequestAborted) is not { } entry)
+        if (await store.ReportScoreAsync(id, body.leaderboardId, score, context.RequestAborted) is not { } entry)
         {
             return Refusals.Suspended;
         }
