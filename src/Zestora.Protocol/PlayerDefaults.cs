@@ -1,6 +1,6 @@
 namespace Zestora.Protocol;
 
-/// <summary>What a <see cref="PlayerData"/> holds before any answer: a full bar and the standard cashout terms.</summary>
+/// <summary>What a <see cref="PlayerData"/> holds before any answer, and what a server gives unless set otherwise: a full bar and the standard cashout terms.</summary>
 public static class PlayerDefaults
 {
     public const int Energy = 20;

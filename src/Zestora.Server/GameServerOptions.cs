@@ -1,3 +1,5 @@
+using Zestora.Protocol;
+
 namespace Zestora.Server;
 
 public sealed class GameServerOptions
@@ -39,7 +41,7 @@ public sealed class GameServerOptions
     /// <summary>A further log sink, whether or not <see cref="Quiet"/>; the tests read the log through it.</summary>
     internal Microsoft.Extensions.Logging.ILoggerProvider? LogTo { get; set; }
 
-    public int EnergyMax { get; set; } = 20;
+    public int EnergyMax { get; set; } = PlayerDefaults.EnergyMax;
     public int EnergyGameCost { get; set; } = 1;
     /// <summary>Seconds between two refills.</summary>
     public int EnergyInterval { get; set; } = 300;
@@ -62,8 +64,8 @@ public sealed class GameServerOptions
 
     /// <summary>The largest score one game may collect.</summary>
     public int MaxCollectAmount { get; set; } = 100_000;
-    public long CashoutMinAmount { get; set; } = 100_000;
-    public int CashoutConvertRatio { get; set; } = 1000;
+    public long CashoutMinAmount { get; set; } = PlayerDefaults.CashoutMinAmount;
+    public int CashoutConvertRatio { get; set; } = PlayerDefaults.CashoutConvertRatio;
     public int AppVersion { get; set; } = 4;
 
     /// <summary>
@@ -136,6 +138,10 @@ public sealed class GameServerOptions
         Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
         Require(ConsoleSignInsPerMinute >= 0, nameof(ConsoleSignInsPerMinute), "must not be negative");
         Require(VerifyWorkers is >= 0 and <= 256, nameof(VerifyWorkers), "must be from 0 to 256");
+        // Without workers of its own and without the shared table nobody would replay a run, and every collect would be refused.
+        Require(VerifyWorkers > 0 || VerifyJobTable || !VerifyRunsResolved, nameof(VerifyWorkers),
+            "must be at least 1 where runs are verified, unless the shared table (--verify-jobs table) has other instances verify them");
+        Require(VerifyWorkers > 0 || !VerifyOnly, nameof(VerifyWorkers), "must be at least 1 on a server that only verifies");
         Require(VerifyQueue >= 1, nameof(VerifyQueue), "must be at least 1");
         Require(VerifyCpuSeconds >= 0.1, nameof(VerifyCpuSeconds), "must be at least 0.1 second");
         Require(!VerifyJobTable || (Database is { } db && Data.Database.IsPostgres(db)), nameof(VerifyJobTable), "needs a PostgreSQL database");

@@ -76,7 +76,7 @@ internal static class ServerCommandLine
                 case "--open-game-grace": options.OpenGameGrace = Int(args, ref i); break;
                 case "--late-collect-days": options.LateCollectDays = Int(args, ref i); break;
                 case "--max-collect": options.MaxCollectAmount = Int(args, ref i); break;
-                case "--cashout-min": options.CashoutMinAmount = long.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--cashout-min": options.CashoutMinAmount = Long(args, ref i); break;
                 case "--convert-ratio": options.CashoutConvertRatio = Int(args, ref i); break;
                 case "--app-version": options.AppVersion = Int(args, ref i); break;
                 case "--known-proxy":
@@ -90,7 +90,7 @@ internal static class ServerCommandLine
                 case "--verify-runs": options.VerifyRuns = OnOff(args, ref i); break;
                 case "--verify-workers": options.VerifyWorkers = Int(args, ref i); break;
                 case "--verify-queue": options.VerifyQueue = Int(args, ref i); break;
-                case "--verify-cpu": options.VerifyCpuSeconds = double.Parse(Value(args, ref i), CultureInfo.InvariantCulture); break;
+                case "--verify-cpu": options.VerifyCpuSeconds = Seconds(args, ref i); break;
                 case "--verifier": options.Verifier = Value(args, ref i); break;
                 case "--verify-jobs": options.VerifyJobTable = JobsOf(args, ref i); break;
                 case "--verify-only": options.VerifyOnly = true; break;
@@ -132,11 +132,18 @@ internal static class ServerCommandLine
     private static string Value(IReadOnlyList<string> args, ref int i) =>
         ++i < args.Count ? args[i] : throw new ArgumentException($"{args[i - 1]} needs a value.");
 
-    private static int Int(IReadOnlyList<string> args, ref int i)
+    private static int Int(IReadOnlyList<string> args, ref int i) => Number<int>(args, ref i, "a whole number");
+
+    private static long Long(IReadOnlyList<string> args, ref int i) => Number<long>(args, ref i, "a whole number");
+
+    private static double Seconds(IReadOnlyList<string> args, ref int i) => Number<double>(args, ref i, "a number of seconds");
+
+    private static T Number<T>(IReadOnlyList<string> args, ref int i, string what)
+        where T : System.Numerics.INumber<T>
     {
         var text = Value(args, ref i);
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value)
+        return T.TryParse(text, CultureInfo.InvariantCulture, out var value) && T.IsFinite(value)
             ? value
-            : throw new ArgumentException($"{args[i - 1]} needs a whole number, not {text}.");
+            : throw new ArgumentException($"{args[i - 1]} needs {what}, not {text}.");
     }
 }

@@ -90,6 +90,28 @@ public sealed class HostRules
         Assert.Throws<ArgumentException>(sqliteTable.Validate);
     }
 
+    [Theory]
+    [InlineData(new[] { "--verify-runs", "on", "--verify-workers", "0" }, "VerifyWorkers")]
+    [InlineData(new[] { "--verify-only", "--verify-jobs", "table", "--verify-workers", "0", "--db", "Host=db" }, "VerifyWorkers")]
+    [InlineData(new[] { "--verify-cpu", "soon" }, "--verify-cpu needs a number of seconds, not soon.")]
+    [InlineData(new[] { "--verify-cpu", "NaN" }, "--verify-cpu needs a number of seconds, not NaN.")]
+    [InlineData(new[] { "--cashout-min", "lots" }, "--cashout-min needs a whole number, not lots.")]
+    [InlineData(new[] { "--energy-max", "99999999999" }, "--energy-max needs a whole number, not 99999999999.")]
+    public void A_setting_the_server_cannot_follow_is_refused_naming_it(string[] args, string named)
+    {
+        var refused = Assert.Throws<ArgumentException>(() => ServerCommandLine.Parse(args, _ => null).Validate());
+        Assert.Contains(named, refused.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_server_without_workers_is_allowed_where_others_verify_or_nothing_is_verified()
+    {
+        ServerCommandLine.Parse(["--verify-runs", "off", "--verify-workers", "0"], _ => null).Validate();
+        ServerCommandLine.Parse(["--verify-runs", "on", "--verify-workers", "0", "--verify-jobs", "table", "--db", "Host=db"], _ => null).Validate();
+        Assert.Equal(150_000, ServerCommandLine.Parse(["--cashout-min", "150000"], _ => null).CashoutMinAmount);
+        Assert.Equal(2.5, ServerCommandLine.Parse(["--verify-cpu", "2.5"], _ => null).VerifyCpuSeconds);
+    }
+
     [Fact]
     public async Task Https_takes_its_certificate_from_the_standard_kestrel_settings()
     {

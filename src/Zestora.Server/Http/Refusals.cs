@@ -40,7 +40,7 @@ internal static class Refusals
     public static readonly IResult InvalidLevel = Create(400, "invalid_level", "There is no such level.");
     public static readonly IResult RunMissing =
         Create(422, "run_missing", "The score came without the run that earned it, so it cannot be verified.");
-    public static readonly IResult RunOfNoOpenGame = Create(409, "no_open_game", "The run belongs to no open game of this account.");
+    public static readonly IResult RunOfNoOpenGame = Create(409, RefusalTypes.NoOpenGame, "The run belongs to no open game of this account.");
     public static readonly IResult VerifyBusy =
         Create(503, "verification_busy", "The server is busy verifying other runs; the score can be sent again shortly.");
 
