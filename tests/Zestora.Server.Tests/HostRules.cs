@@ -74,6 +74,26 @@ public sealed class HostRules
         Assert.Contains("--verify-runs off", refused.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_run_no_verifier_could_be_started_for_is_answered_unavailable_and_its_game_stays_open_for_the_collect_sent_again()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        var broken = Path.Join(Path.GetDirectoryName(database.Location), "broken", "Zestora.Verifier.dll");
+        Directory.CreateDirectory(Path.GetDirectoryName(broken)!);
+        await File.WriteAllTextAsync(broken, "not a program");
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite, o => (o.VerifyRuns, o.Verifier) = (true, broken));
+        var hash = await server.RegisterAsync();
+        var play = await server.PlayAsync(hash);
+        var run = new Protocol.RunRecord { Level = 1, GameId = play.GameId, Seed = play.Json.GetProperty("seed").GetInt32(), Score = 500 };
+
+        var collect = await server.PostAsync("/api/user/collect", hash,
+            $",\"amount\":500,\"gameId\":{play.GameId},\"run\":\"{Convert.ToBase64String(run.Encode())}\"");
+
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "verification_unavailable"), (collect.Status, collect.ErrorType));
+        Assert.Equal(1, await server.Database.ScalarAsync($"SELECT COUNT(*) FROM games WHERE id = {play.GameId} AND collected_at IS NULL AND verification IS NULL"));
+        Assert.Equal(0, (await server.GetAsync(hash)).Long("balance"));
+    }
+
     [Theory]
     [InlineData(new[] { "--verify-runs", "on" }, true)]
     [InlineData(new[] { "--verify-runs", "off" }, false)]

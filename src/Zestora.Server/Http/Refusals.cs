@@ -43,6 +43,8 @@ internal static class Refusals
     public static readonly IResult RunOfNoOpenGame = Create(409, RefusalTypes.NoOpenGame, "The run belongs to no open game of this account.");
     public static readonly IResult VerifyBusy =
         Create(503, "verification_busy", "The server is busy verifying other runs; the score can be sent again shortly.");
+    public static readonly IResult VerifyUnavailable =
+        Create(503, "verification_unavailable", "The server cannot verify runs right now; the score can be sent again later.");
 
     public static IResult RunUnreadable(string problem) => Create(422, "run_unreadable", problem);
 

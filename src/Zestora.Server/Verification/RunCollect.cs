@@ -12,7 +12,8 @@ namespace Zestora.Server.Verification;
 /// window), have the game's seed and its board's level, take no longer than the time
 /// since the game began, claim the score collected, and replay to that score and board. Then, and
 /// only then, the replay's score is credited. A refused run closes its game for nothing, with the
-/// reason kept for the operator; a run that cannot be taken now (workers busy) leaves it as it was.
+/// reason kept for the operator; a run that cannot be taken now (workers busy, or none could start)
+/// leaves it as it was.
 /// A ban that comes while the run is replayed refuses the credit.
 /// </summary>
 internal sealed class RunCollect(RunStore runs, RunVerification verification)
@@ -60,7 +61,7 @@ internal sealed class RunCollect(RunStore runs, RunVerification verification)
             var result = await verification.VerifyAsync(bytes, ct);
             if (result.IsBusy)
             {
-                return Refusals.VerifyBusy;
+                return result == VerifyResult.Unavailable ? Refusals.VerifyUnavailable : Refusals.VerifyBusy;
             }
             verdict = result.Verdict;
             why = verdict switch

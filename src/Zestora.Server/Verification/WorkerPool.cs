@@ -48,7 +48,7 @@ internal sealed class WorkerPool : IAsyncDisposable
     {
         if (assembly is null)
         {
-            return Task.FromResult(VerifyResult.Failed("The server cannot verify runs: its verifier program is missing."));
+            return Task.FromResult(VerifyResult.Unavailable);
         }
 
         Prepare();
@@ -94,11 +94,11 @@ internal sealed class WorkerPool : IAsyncDisposable
                 worker ??= await StartAsync();
                 if (worker is null)
                 {
-                    // Could not start: answer what waits, and try again shortly.
-                    if (queue.Reader.TryRead(out var refused))
+                    // Could not start: answer what waits (its game stays open for the collect sent again), and try again shortly.
+                    if (queue.Reader.TryRead(out var waiting))
                     {
                         Interlocked.Decrement(ref queued);
-                        refused.Done.TrySetResult(VerifyResult.Failed("The server cannot verify runs right now."));
+                        waiting.Done.TrySetResult(VerifyResult.Unavailable);
                         continue;
                     }
 
