@@ -60,7 +60,7 @@ public static class ServerSettings
             return false;
         }
 
-        apiRoot = uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/api";
+        apiRoot = uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + Zestora.Protocol.ApiPaths.Root;
         return true;
     }
 

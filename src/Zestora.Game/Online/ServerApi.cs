@@ -75,10 +75,7 @@ public static class ServerApi
 
     /// <summary>What the server said when it refused the call; null when it said nothing readable (or nothing at all).</summary>
     public static string? RefusalText(WebRequest request) =>
-        !request.isNetworkError && ProtocolJson.TryRead(request.text, Json.RequestError, out var refusal)
-            && !string.IsNullOrWhiteSpace(refusal.error.description)
-            ? refusal.error.description
-            : null;
+        Refusal(request)?.description is { } description && !string.IsNullOrWhiteSpace(description) ? description : null;
 
     /// <summary>
     /// The server judged the call and would judge it the same way again: a 4xx answer other than
@@ -88,11 +85,13 @@ public static class ServerApi
         !request.isNetworkError && request.responseCode is >= 400 and < 500 and not 408 and not 429;
 
     /// <summary>The <c>error.type</c> of a refusal's record; null when the answer carries none.</summary>
-    public static string? RefusalType(WebRequest request) =>
-        !request.isNetworkError && ProtocolJson.TryRead(request.text, Json.RequestError, out var refusal) ? refusal.error.type : null;
+    public static string? RefusalType(WebRequest request) => Refusal(request)?.type;
 
     private static WebRequest Post<T>(string path, T record, JsonTypeInfo<T> info) =>
         Request(Config.BASE_API_URL + path, ProtocolJson.Write(record, info));
+
+    private static RequestErrorDetails? Refusal(WebRequest request) =>
+        !request.isNetworkError && ProtocolJson.TryRead(request.text, Json.RequestError, out var refusal) ? refusal.error : null;
 
     private static PlayerAuthHash Hash(string authHash) => new() { authHash = authHash };
 }
