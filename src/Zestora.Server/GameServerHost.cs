@@ -159,17 +159,7 @@ public sealed class GameServerHost : IAsyncDisposable
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        builder.Logging.ClearProviders();
-        // Request lines and bodies are never logged: bodies carry the credential.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        if (!options.Quiet)
-        {
-            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-        }
-        if (options.LogTo is { } provider)
-        {
-            builder.Logging.AddProvider(provider);
-        }
+        ServerLogging.Configure(builder.Logging, options);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(database);

@@ -49,19 +49,9 @@ internal static class ConsoleApp
             kestrel.Limits.MaxRequestBodySize = FormLimit;
         });
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
-        builder.Logging.ClearProviders();
-        // Form bodies carry passwords: request logging stays off.
-        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // It warns that keys are kept unencrypted: they are kept in memory only, on purpose.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
-        if (!options.Quiet)
-        {
-            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
-        }
-        if (options.LogTo is { } provider)
-        {
-            builder.Logging.AddProvider(provider);
-        }
+        ServerLogging.Configure(builder.Logging, options)
+            // It warns that keys are kept unencrypted: they are kept in memory only, on purpose.
+            .AddFilter("Microsoft.AspNetCore.DataProtection", LogLevel.Error);
 
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.Clock);
