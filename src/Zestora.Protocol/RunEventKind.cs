@@ -1,8 +1,9 @@
 namespace Zestora.Protocol;
 
 /// <summary>
-/// What reaches a run from outside before a frame: a focus change, a new display size, or the
-/// connection overlay coming or going (it holds the countdown and the board while it covers them).
+/// What reaches a run from outside: before a frame, a focus change, a new display size, or the
+/// connection overlay coming or going (it holds the countdown and the board while it covers them);
+/// during one, the play-time gate found an advertisement due and held the countdown.
 /// </summary>
 public enum RunEventKind : byte
 {
@@ -11,4 +12,5 @@ public enum RunEventKind : byte
     DisplaySize = 3,
     CoverShown = 4,
     CoverHidden = 5,
+    RewardDue = 6,
 }

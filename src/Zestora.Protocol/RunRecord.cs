@@ -289,7 +289,8 @@ public sealed class RunRecord
             var kind = (RunEventKind)rest.Byte();
             record.Events.Add(kind switch
             {
-                RunEventKind.FocusLost or RunEventKind.FocusGained or RunEventKind.CoverShown or RunEventKind.CoverHidden => new RunEvent((int)at, kind),
+                RunEventKind.FocusLost or RunEventKind.FocusGained or RunEventKind.CoverShown or RunEventKind.CoverHidden
+                    or RunEventKind.RewardDue => new RunEvent((int)at, kind),
                 RunEventKind.DisplaySize => new RunEvent(
                     (int)at, kind, (int)rest.Varint(1, MaxDisplaySide), (int)rest.Varint(1, MaxDisplaySide), rest.SingleIn(1f, 10_000f)),
                 _ => throw Bad("an event is of an unknown kind"),

@@ -13,7 +13,9 @@ public static class BotRun
 {
     private const float StartAndSettle = 30f;
 
-    public static RunRecord Play(int level, int seed, FrameProfile profile = FrameProfile.Steady60, long gameId = 1)
+    /// <summary>The run as recorded; <paramref name="prepare"/> sees its board once it is open, before the bot plays.</summary>
+    public static RunRecord Play(int level, int seed, FrameProfile profile = FrameProfile.Steady60, long gameId = 1,
+        Action<HeadlessHost>? prepare = null)
     {
         using var host = GameTestHost.Create();
         host.FrameLengths = Lengths(profile, seed);
@@ -27,6 +29,7 @@ public static class BotRun
         // Played alone: no server, and no connection check (made in the board's first frame) to cover the board for want of one.
         host.Frame();
         GameTestHost.TakeOffConnectionChecks();
+        prepare?.Invoke(host);
         var bot = new BoardBot(host);
         var recorder = Component.FindObjectOfType<RunRecorder>()!;
         var limit = maps[level - 1].LimitTime + StartAndSettle;

@@ -10,6 +10,9 @@ public static class Time
 
     public static float unscaledDeltaTime => State.unscaledDeltaTime;
 
+    /// <summary>The longest a frame is played as: a longer one (a stall, a debugger) counts as this long.</summary>
+    public const float maximumDeltaTime = TimeState.MaximumDelta;
+
     public static float smoothDeltaTime => State.smoothDeltaTime;
 
     public static float fixedDeltaTime => TimeState.FixedStep;

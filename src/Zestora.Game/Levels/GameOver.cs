@@ -319,8 +319,13 @@ public class GameOver : Behaviour
         }
     }
 
-    // A board without a play-time gate never holds its countdown for an advertisement.
-    private static bool RewardDue() => FindObjectOfType<TrackingTimePlay>() is { } gate && gate.CanRewardNow();
+    // A board without a play-time gate never holds its countdown for an advertisement. The gate goes
+    // by the wall clock, so the run's recorder keeps its answers, and a replay holds the same frames.
+    private bool RewardDue()
+    {
+        var gate = FindObjectOfType<TrackingTimePlay>();
+        return Recorder is { } recorder ? recorder.GateHolds(gate) : gate is not null && gate.CanRewardNow();
+    }
 
     private static void PauseMusicIfPlaying()
     {

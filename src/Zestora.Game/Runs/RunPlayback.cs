@@ -7,7 +7,8 @@ namespace Zestora.Game;
 /// <summary>
 /// The frame tap of a replay: each frame runs with the record's length and input instead of the
 /// host's, and the record's focus changes, display sizes and connection overlay come back before
-/// the same frames; the host's own are kept from the board meanwhile. In a window it also paces the replay to the
+/// the same frames, and the play-time gate holds the countdown in the frames it held it in; the
+/// host's own are kept from the board meanwhile. In a window it also paces the replay to the
 /// record's own time (<see cref="IFramePacer"/>), and the back key speeds it up.
 /// </summary>
 internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap, IFramePacer
@@ -15,11 +16,17 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
     private const int FastForward = 8;
     private const int MostFramesPerHostFrame = 64;
 
+    // A frame is played as no longer than this however long the record says it took.
+    private static readonly int MostTicksPlayed = RunRecord.ToTicks(Time.maximumDeltaTime);
+
     private int next;
     private int nextEvent;
     private bool stopped;
     private int speed = 1;
     private double ahead;
+    private long playedTicks;
+    private bool gateOpen;
+    private long gateOpenings;
 
     public RunRecord Record => record;
 
@@ -65,11 +72,15 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
             }
         }
 
+        gateOpen = false;
         for (; nextEvent < end; nextEvent++)
         {
             var e = record.Events[nextEvent];
             switch (e.Kind)
             {
+                case RunEventKind.RewardDue:
+                    gateOpen = true;
+                    break;
                 case RunEventKind.DisplaySize:
                     engine.ApplyDisplaySize(e.Width, e.Height, e.Dpi);
                     break;
@@ -80,8 +91,26 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
         }
 
         var frame = record.Frames[next++];
+        playedTicks += Math.Min(frame.Ticks, MostTicksPlayed);
         input.WriteFrame(ToInput(frame));
         return RunRecord.FrameSeconds(frame.Ticks);
+    }
+
+    /// <summary>
+    /// Whether the play-time gate holds the countdown in the frame now playing: when the record says
+    /// it did, but no more often than a gate that re-arms itself as it opens can. Beyond that a record
+    /// would only be stopping its own countdown.
+    /// </summary>
+    public bool GateHolds(TimeSpan interval)
+    {
+        if (stopped || !gateOpen || gateOpenings >= MostGateOpenings(playedTicks, interval))
+        {
+            return false;
+        }
+
+        gateOpen = false;
+        gateOpenings++;
+        return true;
     }
 
     public bool OnFocus(bool hasFocus) => stopped;
@@ -122,6 +151,13 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
             engine.FrameTap = null;
         }
     }
+
+    // Once per interval of the run's time so far, and twice more: for a wall clock that jumped ahead
+    // (a machine woken from a long sleep, summer time), and for one that drifted from the frames' clock.
+    // The time counted is the time played, each frame capped as the engine caps it: a record that
+    // claims hour-long frames earns no more holds than one that plays as long.
+    internal static long MostGateOpenings(long ticks, TimeSpan interval) =>
+        interval <= TimeSpan.Zero ? long.MaxValue : 2 + ticks * (TimeSpan.TicksPerSecond / RunRecord.TicksPerSecond) / interval.Ticks;
 
     internal static InputFrame ToInput(in RunFrame frame) => new(
         new Vector2(RunRecord.PointerPixels(frame.X), RunRecord.PointerPixels(frame.Y)),

@@ -93,6 +93,27 @@ public class RunRecorder : Behaviour
 
     internal bool SettledNow() => RunBoard.Settled(gameOver);
 
+    /// <summary>
+    /// Whether the play-time gate holds the countdown in this frame. The gate goes by the wall clock,
+    /// which no replay sees as the run did: a live run records each frame its gate held, and a replay
+    /// holds the frames its record says, whatever its own gate says now.
+    /// </summary>
+    internal bool GateHolds(TrackingTimePlay? gate)
+    {
+        if (playback is { } replay && !Done)
+        {
+            return gate is not null && replay.GateHolds(gate.Interval);
+        }
+
+        var open = gate is not null && gate.CanRewardNow();
+        if (open)
+        {
+            recording?.GateHeld();
+        }
+
+        return open;
+    }
+
     /// <summary>The screen's connection overlay covers the board.</summary>
     internal bool CoverShown => Overlay is { activeSelf: true };
 

@@ -8,7 +8,8 @@ namespace Zestora.Game;
 /// The frame tap of a live run: each frame's length and input go into the record, rounded to the
 /// record's resolution first, and the frame runs with the rounded values, so what the board
 /// played is exactly what a replay plays. Focus changes and new display sizes are noted between
-/// frames, and the connection overlay as each frame begins. Stops when its board says the run has settled.
+/// frames, the connection overlay as each frame begins, and the frames in which the play-time gate
+/// held the countdown. Stops when its board says the run has settled.
 /// </summary>
 internal sealed class RunRecording(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap
 {
@@ -58,6 +59,15 @@ internal sealed class RunRecording(RunRecorder owner, Zestora.Engine.Engine engi
         input.WriteFrame(seen with { Pointer = new Vector2(RunRecord.PointerPixels(x), RunRecord.PointerPixels(y)) });
         record.Frames.Add(new RunFrame(ticks, x, y, Flags(seen)));
         return RunRecord.FrameSeconds(ticks);
+    }
+
+    /// <summary>The play-time gate held the countdown in the frame now running.</summary>
+    public void GateHeld()
+    {
+        if (!stopped && record.Frames.Count > 0)
+        {
+            record.Events.Add(new RunEvent(record.Frames.Count - 1, RunEventKind.RewardDue));
+        }
     }
 
     public bool OnFocus(bool hasFocus)

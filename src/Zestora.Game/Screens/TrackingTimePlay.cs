@@ -48,6 +48,9 @@ public class TrackingTimePlay : Behaviour
 
     public TimeSpan TimeUntilShowAds => NextShowTime - Clock.Now;
 
+    /// <summary>How long after it is armed the gate opens.</summary>
+    public TimeSpan Interval => new(timeIntervalHours, timeIntervalMinutes, timeIntervalSeconds);
+
     protected override void Awake() => ResetNextShowTime();
 
     protected override void Update()
@@ -63,7 +66,7 @@ public class TrackingTimePlay : Behaviour
 
     public void ResetNextShowTime()
     {
-        var next = Clock.Now + new TimeSpan(timeIntervalHours, timeIntervalMinutes, timeIntervalSeconds);
+        var next = Clock.Now + Interval;
         PlayerPrefs.SetString(NextShowTimePPK, next.ToBinary().ToString(CultureInfo.InvariantCulture));
         PlayerPrefs.Save();
     }

@@ -90,6 +90,9 @@ public sealed class RunRecordTests
         run.Events.Add(new RunEvent(0, RunEventKind.DisplaySize, 540, 960, 96f));
         run.Events.Add(new RunEvent(1500, RunEventKind.FocusLost));
         run.Events.Add(new RunEvent(1500, RunEventKind.FocusGained));
+        run.Events.Add(new RunEvent(1800, RunEventKind.CoverShown));
+        run.Events.Add(new RunEvent(1900, RunEventKind.CoverHidden));
+        run.Events.Add(new RunEvent(2000, RunEventKind.RewardDue));
         run.Events.Add(new RunEvent(3000, RunEventKind.DisplaySize, 1080, 1920, 192f));
         return run;
     }

@@ -17,6 +17,7 @@ namespace Zestora.Game.Tests;
 public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Server>
 {
     private const int Level = 1;
+    private const float StuckSeconds = 20f;
 
     private readonly Server server;
 
@@ -27,6 +28,7 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
         { "score raised by 10", "score+10", 422, "does not replay to its score" },
         { "one pointer press moved", "press moved", 422, "does not replay" },
         { "frame lengths stretched", "slow motion", 422, "does not replay" },
+        { "a countdown the play-time gate held for twenty seconds", "gate held", 422, "does not replay to its score" },
         { "a record of another game's seed", "other seed", 422, "another seed" },
         { "played on another level than its board announced", "other level", 422, "another level" },
         { "game time longer than the real time since play", "too soon", 422, "longer than the time since its game began" },
@@ -117,7 +119,8 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
             await server.AnnounceAsync(game, Level + 1);
         }
 
-        var run = tampering is "truncated" or "garbage" or "65 KiB" or "none" ? null : BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id);
+        var run = tampering is "truncated" or "garbage" or "65 KiB" or "none" ? null
+            : BotRun.Play(Level, game.Seed, FrameProfile.Steady20, game.Id, tampering == "gate held" ? GateStuckOpen : null);
         server.Time.Advance(tampering == "too soon" ? run!.Seconds / 2 : 3 * (run?.Seconds ?? 100));
         var (amount, text) = Tamper(tampering, run, game);
 
@@ -191,6 +194,25 @@ public sealed class RunVerificationTests : IClassFixture<RunVerificationTests.Se
             default:
                 return (run!.Score, Convert.ToBase64String(run.Encode()));
         }
+    }
+
+    // A client whose play-time gate stays open, and so holds the countdown, for the run's first
+    // seconds while the player goes on scoring; an honest gate re-arms itself as it opens.
+    private static void GateStuckOpen(HeadlessHost host)
+    {
+        var gate = Component.FindObjectOfType<TrackingTimePlay>()!;
+        var interval = (gate.timeIntervalHours, gate.timeIntervalMinutes, gate.timeIntervalSeconds);
+        (gate.timeIntervalHours, gate.timeIntervalMinutes, gate.timeIntervalSeconds) = (0, 0, 0);
+        gate.disable = true;
+        gate.ResetNextShowTime();
+        host.OnDraw = () =>
+        {
+            if (gate.disable && GlobalValues.cdstart && Time.time > StuckSeconds)
+            {
+                (gate.timeIntervalHours, gate.timeIntervalMinutes, gate.timeIntervalSeconds) = interval;
+                gate.disable = false;
+            }
+        };
     }
 
     // The first held pointer's move that, shifted by a fruit's width, changes how the run ends:
