@@ -2,7 +2,7 @@ using Microsoft.Extensions.Logging;
 
 namespace Zestora.Server;
 
-/// <summary>The log of the server's web applications, the API's and the console's alike.</summary>
+/// <summary>The log of every part of the server: the API, the console and a verify-only host alike.</summary>
 internal static class ServerLogging
 {
     public static ILoggingBuilder Configure(ILoggingBuilder logging, GameServerOptions options)

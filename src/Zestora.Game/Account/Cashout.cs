@@ -159,7 +159,7 @@ public class Cashout : Behaviour
 
     private static string Bold(string number) => "<b>" + number + "</b>";
 
-    // In whole numbers: a double holds only 53 bits, and 999999999999999999 / 1000 came out as 1000000000000000.
+    // In whole numbers: a double holds only 53 bits, so 999999999999999999 / 1000 would round up to 1000000000000000.
     private static long FloorDivide(long amount, int rate)
     {
         var quotient = amount / rate;

@@ -29,13 +29,7 @@ public sealed class VerificationHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
-        var logs = LoggerFactory.Create(builder =>
-        {
-            if (!options.Quiet)
-            {
-                builder.AddSimpleConsole(console => console.SingleLine = true);
-            }
-        });
+        var logs = LoggerFactory.Create(builder => ServerLogging.Configure(builder, options));
         var database = Database.Open(options.Database!, connections: options.DatabaseConnections);
         try
         {
