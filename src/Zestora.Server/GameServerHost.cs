@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -180,22 +179,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var app = builder.Build();
         metrics.CountOpenGamesWith(app.Services.GetRequiredService<GameStore>().CountOpenGamesAsync);
         app.Use(gate.Hold);
-        if (options.KnownProxies.Count > 0)
-        {
-            var forwarded = new ForwardedHeadersOptions
-            {
-                ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto,
-                ForwardLimit = 1,
-            };
-            // Trust these proxies only, not the loopback ones trusted by default.
-            forwarded.KnownIPNetworks.Clear();
-            forwarded.KnownProxies.Clear();
-            foreach (var proxy in options.KnownProxies)
-            {
-                forwarded.KnownProxies.Add(proxy);
-            }
-            app.UseForwardedHeaders(forwarded);
-        }
+        app.UseKnownProxies(options);
         app.UseRouting();
         app.Use(RecordRequest(metrics));
         app.UseGameErrorPages();

@@ -14,6 +14,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Zestora.Server.Data;
+using Zestora.Server.Http;
 using Zestora.Server.Metrics;
 using Zestora.Server.Verification;
 
@@ -125,6 +126,7 @@ internal static class ConsoleApp
         });
 
         var app = builder.Build();
+        app.UseKnownProxies(options);
         app.UseExceptionHandler("/error/500");
         app.UseStatusCodePagesWithReExecute("/error/{0}");
         app.Use((context, next) => SecurityHeaders(context, next, hsts: !loopbackOnly));

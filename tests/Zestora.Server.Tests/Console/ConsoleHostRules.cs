@@ -213,6 +213,30 @@ public sealed class ConsoleHostRules
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/signin")).Status);
     }
 
+    [Fact]
+    public async Task Behind_a_known_proxy_sign_ins_are_limited_and_audited_by_the_address_it_names()
+    {
+        await using var server = await ServerHarness.StartAsync(Backend.Sqlite, o =>
+        {
+            (o.ConsoleUrls, o.ConsoleSignInsPerMinute) = ("http://127.0.0.1:0", 2);
+            o.KnownProxies.Add(IPAddress.Loopback);
+        });
+        using var first = new ConsoleClient(server.Host.ConsoleAddress!, forwardedFor: "203.0.113.7");
+        using var second = new ConsoleClient(server.Host.ConsoleAddress!, forwardedFor: "198.51.100.9");
+
+        var firsts = new List<ConsoleReply>();
+        for (var i = 0; i < 3; i++)
+        {
+            firsts.Add(await first.SignInAsync("nobody", "guess"));
+        }
+        var other = await second.SignInAsync("nobody", "guess");
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], firsts.Select(r => r.Status));
+        Assert.Equal(HttpStatusCode.OK, other.Status);
+        Assert.Equal(2, await server.Database.ScalarAsync("SELECT COUNT(*) FROM audit WHERE address = '203.0.113.7'"));
+        Assert.Equal(1, await server.Database.ScalarAsync("SELECT COUNT(*) FROM audit WHERE address = '198.51.100.9'"));
+    }
+
     private static Task<ServerHarness> StartAsync() =>
         ServerHarness.StartAsync(Backend.Sqlite, o => (o.ConsoleUrls, o.ConsoleSignInsPerMinute, o.CashoutMinAmount) = ("http://127.0.0.1:0", 0, 1000));
 }

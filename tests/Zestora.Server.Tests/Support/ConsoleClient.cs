@@ -15,13 +15,18 @@ public sealed partial class ConsoleClient : IDisposable
 
     private readonly HttpClient client;
 
-    public ConsoleClient(Uri console)
+    /// <param name="forwardedFor">The address a proxy in front of the console would name as this browser's.</param>
+    public ConsoleClient(Uri console, string? forwardedFor = null)
     {
         client = new HttpClient(new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false })
         {
             BaseAddress = console,
             Timeout = TimeSpan.FromSeconds(60),
         };
+        if (forwardedFor is not null)
+        {
+            client.DefaultRequestHeaders.Add("X-Forwarded-For", forwardedFor);
+        }
     }
 
     /// <summary>The token of the last page read, as its forms would send it.</summary>
