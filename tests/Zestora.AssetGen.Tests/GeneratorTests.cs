@@ -71,8 +71,11 @@ public sealed class GeneratorTests(GeneratedSet set) : IClassFixture<GeneratedSe
                 var bytes = set.Read(GameAssets.ReadyPicture(picture.Path, scale));
                 Assert.Equal("ZPIC", Encoding.ASCII.GetString(bytes, 0, 4));
                 var (w, h) = (BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8)), BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12)));
-                // 1080-wide pictures are drawn at canvas size, the rest at half their size, on a 1920-high window (scale 2)
-                var divisor = (picture.Width >= 1080 ? 1 : 2) * 2 / scale;
+                // On a 1920-high window (scale 2) the canvas-wide pictures are drawn at canvas size, and so
+                // are the level map's page and the notice strip (shown at more than half their width);
+                // the rest, wide panels included, at half their size.
+                var atOwnSize = picture.Width == 1080 || picture.Path is GameAssets.PanelPage or GameAssets.PanelNotice;
+                var divisor = (atOwnSize ? 1 : 2) * 2 / scale;
                 Assert.True((picture.Width / divisor, picture.Height / divisor) == (w, h),
                     $"{picture.Path} at {scale}× is {w}×{h}, not {picture.Width / divisor}×{picture.Height / divisor}");
                 Assert.Equal((int)Math.Log2(Math.Max(w, h)) + 1, BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(16)));

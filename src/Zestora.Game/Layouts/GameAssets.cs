@@ -420,9 +420,14 @@ public static class GameAssets
 
     /// <summary>
     /// How much smaller than its PNG a picture is shown on the 1920-pixel-high canvas: full-width
-    /// and full-screen pictures are drawn at canvas size, every other at twice the size it is shown.
+    /// and full-screen pictures (as wide as the canvas) are drawn at canvas size, and so are the
+    /// two shown larger than half their width (the level map's page, the notice strip); every other
+    /// at twice the size it is shown, a wide panel too.
     /// </summary>
-    public static int ShownDivisor(AssetInfo picture) => picture.Width >= 1080 ? 1 : 2;
+    public static int ShownDivisor(AssetInfo picture) =>
+        picture.Width == CanvasWidth || picture.Path is PanelPage or PanelNotice ? 1 : 2;
+
+    private const int CanvasWidth = 1080;
 
     public static AssetInfo Picture(string path) =>
         Array.Find(Pictures, p => p.Path == path)
