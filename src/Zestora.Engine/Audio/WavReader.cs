@@ -21,6 +21,61 @@ public static class WavReader
 
     public static AudioClip Read(Stream stream, string name) => Read(stream, name, name);
 
+    /// <summary>
+    /// Reads only the file's format and length; the samples are read from the file when the clip is
+    /// first played. A file that is not a readable WAVE is refused here, as <see cref="Read(string)"/> would.
+    /// </summary>
+    public static AudioClip ReadLater(string path)
+    {
+        using var stream = File.OpenRead(path);
+        Span<byte> header = stackalloc byte[12];
+        if (stream.ReadAtLeast(header, 12, throwOnEndOfStream: false) < 12 || !Is(header[..4], "RIFF"u8) || !Is(header[8..], "WAVE"u8))
+        {
+            throw Refuse(path, "it is not a RIFF/WAVE file");
+        }
+
+        Format? format = null;
+        long? dataSize = null;
+        Span<byte> chunkHeader = stackalloc byte[8];
+        while (stream.ReadAtLeast(chunkHeader, 8, throwOnEndOfStream: false) == 8)
+        {
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(chunkHeader[4..]);
+            if (size > stream.Length - stream.Position)
+            {
+                throw Refuse(path, $"its '{Encoding.ASCII.GetString(chunkHeader[..4])}' chunk runs past the end of the file");
+            }
+
+            if (Is(chunkHeader[..4], "fmt "u8))
+            {
+                var chunk = new byte[size];
+                stream.ReadExactly(chunk);
+                format = ReadFormat(chunk, path);
+                stream.Seek(size & 1, SeekOrigin.Current);
+                continue;
+            }
+
+            if (Is(chunkHeader[..4], "data"u8))
+            {
+                dataSize = size;
+            }
+
+            stream.Seek(size + (size & 1), SeekOrigin.Current);
+        }
+
+        if (format is not { } f)
+        {
+            throw Refuse(path, "it has no 'fmt ' chunk");
+        }
+
+        if (dataSize is not { } data)
+        {
+            throw Refuse(path, "it has no 'data' chunk");
+        }
+
+        var frames = (int)(data / (f.BytesPerSample * f.Channels));
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), frames, f.SampleRate, f.Channels, () => Read(path).Samples);
+    }
+
     private static AudioClip Read(Stream stream, string name, string source)
     {
         using var buffer = new MemoryStream();

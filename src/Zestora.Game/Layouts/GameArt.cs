@@ -60,14 +60,15 @@ public sealed class GameArt
         return sprite;
     }
 
-    public AudioClip Clip(string path) => silent ? new AudioClip(path, Silence, Silence.Length, 1) : ClipCache.GetOrAdd(Path.Join(AssetsRoot, path), static file =>
+    /// <summary>The clip of a catalog sound; a music track's samples are read only when it first plays.</summary>
+    public AudioClip Clip(string path) => silent ? new AudioClip(path, Silence, Silence.Length, 1) : ClipCache.GetOrAdd(Path.Join(AssetsRoot, path), file =>
     {
         if (!File.Exists(file))
         {
             throw new FileNotFoundException($"The sound \"{file}\" is missing from the assets", file);
         }
 
-        return WavReader.Read(file);
+        return Array.IndexOf(GameAssets.MusicTracks, path) >= 0 ? WavReader.ReadLater(file) : WavReader.Read(file);
     });
 
     public AudioClip[] Clips(IReadOnlyList<string> paths)

@@ -29,6 +29,12 @@ public sealed class WavTests : IDisposable
         Assert.Equal("effect_3", clip.name);
         Assert.Equal((rate, channels, 300), (clip.frequency, clip.channels, clip.samples));
         Assert.Equal(samples, clip.Samples);
+
+        // Read later: the same format and length before its samples are read, the same samples once they are.
+        var later = WavReader.ReadLater(path);
+        Assert.False(later.preloadAudioData);
+        Assert.Equal(("effect_3", rate, channels, 300, 300f / rate), (later.name, later.frequency, later.channels, later.samples, later.length));
+        Assert.Equal(samples, later.Samples);
     }
 
     [Theory]
@@ -46,10 +52,15 @@ public sealed class WavTests : IDisposable
     public void Chunks_other_than_the_format_and_the_data_are_skipped()
     {
         var bytes = Wav(data: [0x01, 0x00, 0x02, 0x00], extra: ("LIST", [1, 2, 3]));
+        var path = Path.Combine(folder, "tagged.wav");
+        File.WriteAllBytes(path, bytes);
 
         var clip = WavReader.Read(new MemoryStream(bytes), "tagged");
+        var later = WavReader.ReadLater(path);
 
         Assert.Equal(new short[] { 1, 2 }, clip.Samples);
+        Assert.Equal(2, later.samples);
+        Assert.Equal(new short[] { 1, 2 }, later.Samples);
     }
 
     public static TheoryData<string, byte[]> Unreadable => new()
@@ -70,9 +81,11 @@ public sealed class WavTests : IDisposable
         var path = Path.Combine(folder, "music_1.wav");
         File.WriteAllBytes(path, bytes);
 
-        var error = Assert.Throws<InvalidDataException>(() => WavReader.Read(path));
-
-        Assert.True(error.Message.Contains(path, StringComparison.Ordinal), $"{what}: \"{error.Message}\" doesn't name the file");
+        foreach (var read in new Func<string, AudioClip>[] { WavReader.Read, WavReader.ReadLater })
+        {
+            var error = Assert.Throws<InvalidDataException>(() => read(path));
+            Assert.True(error.Message.Contains(path, StringComparison.Ordinal), $"{what}: \"{error.Message}\" doesn't name the file");
+        }
     }
 
     [Fact]
