@@ -7,6 +7,8 @@ namespace Zestora.FirstFrame;
 /// <summary>A program to start for a round: a .dll through `dotnet`, anything else as it is, with its fixed arguments.</summary>
 internal sealed class Program(string path, string[] fixedArgs)
 {
+    public string Path => path;
+
     public Session Start(XDisplay x, string[]? args, HomeLook? home = null)
     {
         var dll = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);

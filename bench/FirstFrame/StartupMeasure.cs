@@ -12,7 +12,9 @@ namespace Zestora.FirstFrame;
 /// start, shows its colour, so no cover is left). Then, in further interleaved rounds, CPU and
 /// memory on the idle home screen, the level map and the board against the idle empty window at the
 /// same frame cap. Every figure is a median with its spread (min–max) over the rounds, and each
-/// game figure also as a multiple of the empty window's figure of the same round.
+/// game figure also as a multiple of the empty window's figure of the same round. With --before, an
+/// earlier build of the game is started in the same rounds too, right before the game, so a change
+/// is measured side by side with what it changes.
 /// </summary>
 internal static class StartupMeasure
 {
@@ -31,6 +33,7 @@ internal static class StartupMeasure
         var fps = 60.0;
         string? game = null;
         string? empty = null;
+        string? before = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -50,9 +53,12 @@ internal static class StartupMeasure
                 case "--empty" when i + 1 < args.Length:
                     empty = args[++i];
                     break;
+                case "--before" when i + 1 < args.Length:
+                    before = args[++i];
+                    break;
                 default:
                     Console.Error.WriteLine("usage: Zestora.FirstFrame --measure [--runs N] [--cpu-runs N] [--fps CAP]"
-                        + " [--game Zestora.Desktop(.dll)] [--empty Zestora.FirstFrame(.dll)]");
+                        + " [--game Zestora.Desktop(.dll)] [--empty Zestora.FirstFrame(.dll)] [--before an earlier Zestora.Desktop(.dll)]");
                     return 2;
             }
         }
@@ -66,7 +72,7 @@ internal static class StartupMeasure
 
         game ??= LocateGame();
         empty ??= typeof(StartupMeasure).Assembly.Location;
-        foreach (var program in new[] { game, empty })
+        foreach (var program in new[] { game, empty, before ?? game })
         {
             if (!File.Exists(program))
             {
@@ -77,26 +83,34 @@ internal static class StartupMeasure
 
         using var x = XDisplay.Open(display);
         var emptyStart = new Program(empty, ["--fps", fps.ToString(CultureInfo.InvariantCulture)]);
-        var gameStart = new Program(game, ["--mute", "--window", $"{WindowWidth}x{WindowHeight}"]);
-        Console.WriteLine($"empty window: {empty}\ngame:         {game}\nframe cap of the empty window: {fps} Hz\n");
+        string[] gameArgs = ["--mute", "--window", $"{WindowWidth}x{WindowHeight}"];
+        var games = new List<Contender>();
+        if (before is not null)
+        {
+            games.Add(new Contender("before", new Program(before, gameArgs)));
+        }
 
-        // One unrecorded start of each, so both find the runtime and their files in the page cache;
-        // the game's also learns what its settled home screen looks like.
+        games.Add(new Contender(before is null ? "game" : "after", new Program(game, gameArgs)));
+        Console.WriteLine($"empty window: {empty}\n{string.Join("\n", games.Select(g => $"{g.Name + ":",-13} {g.Start.Path}"))}\nframe cap of the empty window: {fps} Hz\n");
+
+        // One unrecorded start of each, so all find the runtime and their files in the page cache;
+        // each game's also learns what its settled home screen looks like.
         using (var warm = emptyStart.Start(x, null))
         {
             warm.WaitFor(s => s.FirstFrame is not null);
         }
 
-        HomeLook home;
-        using (var warm = gameStart.Start(x, ScreenOf("welcome")))
+        foreach (var g in games)
         {
+            using var warm = g.Start.Start(x, ScreenOf("welcome"));
             warm.WaitFor(s => s.FirstPicture is not null);
-            home = HomeLook.Learn(x, warm);
+            g.Home = HomeLook.Learn(x, warm);
+            Console.WriteLine($"{g.Name}: home screen of {g.Home.Count} steady points");
         }
 
-        Console.WriteLine($"home screen: {home.Count} steady points\n");
+        Console.WriteLine();
         var startRows = new List<StartRow>();
-        Console.WriteLine("round  empty: frame    game: frame  picture     home   peak MiB (empty / game)");
+        Console.WriteLine("round  empty: frame   peak MiB    " + string.Join("   ", games.Select(g => $"{g.Name}: frame  picture     home  peak MiB")));
         for (var round = 1; round <= runs; round++)
         {
             Started e;
@@ -107,38 +121,51 @@ internal static class StartupMeasure
                 e = e with { PeakMiB = s.Memory().PeakMiB };
             }
 
-            Started g;
-            using (var s = gameStart.Start(x, ScreenOf("welcome"), home))
+            var row = new StartRow(e.FirstFrame!.Value, e.PeakMiB, []);
+            foreach (var g in games)
             {
-                g = s.WaitFor(t => t.Home is not null);
+                using var s = g.Start.Start(x, ScreenOf("welcome"), g.Home);
+                var started = s.WaitFor(t => t.Home is not null);
                 Thread.Sleep(1000);
-                g = g with { PeakMiB = s.Memory().PeakMiB };
+                row.Games[g.Name] = started with { PeakMiB = s.Memory().PeakMiB };
             }
 
-            var row = new StartRow(e.FirstFrame!.Value, g.FirstFrame!.Value, g.FirstPicture!.Value, g.Home!.Value, e.PeakMiB, g.PeakMiB);
             startRows.Add(row);
-            Console.WriteLine($"{round,5}  {row.Empty,10:F0}    {row.GameFrame,10:F0} {row.GamePicture,8:F0} {row.GameHome,8:F0}   {row.EmptyPeak,4:F0} / {row.GamePeak,4:F0}");
+            Console.WriteLine($"{round,5}  {row.Empty,12:F0} {row.EmptyPeak,10:F0}    " + string.Join("   ", games.Select(g =>
+            {
+                var m = row.Games[g.Name];
+                return $"{m.FirstFrame,12:F0} {m.FirstPicture,8:F0} {m.Home,8:F0} {m.PeakMiB,9:F0}";
+            })));
         }
 
         Console.WriteLine();
         var cpuRows = new List<CpuRow>();
         if (cpuRuns > 0)
         {
-            Console.WriteLine($"round  CPU % of a core over {CpuWindow.TotalSeconds:F0} s (RSS / peak MiB): empty idle   home idle   level map   board");
+            Console.WriteLine($"round  CPU % of a core over {CpuWindow.TotalSeconds:F0} s (RSS / peak MiB): empty idle   " + string.Join("   ", games.Select(g => $"{g.Name}: home idle, level map, board")));
         }
 
         for (var round = 1; round <= cpuRuns; round++)
         {
-            var e = Idle(x, emptyStart, null, null, s => s.FirstFrame is not null);
-            var h = Idle(x, gameStart, ScreenOf("welcome"), home, s => s.Home is not null);
-            var m = Idle(x, gameStart, ScreenOf("select_map"), null, s => s.FirstPicture is not null);
-            var b = Idle(x, gameStart, ScreenOf("play", "--level", "1"), null, s => s.FirstPicture is not null);
-            cpuRows.Add(new CpuRow(e, h, m, b));
-            Console.WriteLine($"{round,5}  {Cell(e)}   {Cell(h)}   {Cell(m)}   {Cell(b)}");
+            var row = new CpuRow(Idle(x, emptyStart, null, null, s => s.FirstFrame is not null), []);
+            foreach (var g in games)
+            {
+                row.Games[g.Name] = new GameIdling(
+                    Idle(x, g.Start, ScreenOf("welcome"), g.Home, s => s.Home is not null),
+                    Idle(x, g.Start, ScreenOf("select_map"), null, s => s.FirstPicture is not null),
+                    Idle(x, g.Start, ScreenOf("play", "--level", "1"), null, s => s.FirstPicture is not null));
+            }
+
+            cpuRows.Add(row);
+            Console.WriteLine($"{round,5}  {Cell(row.Empty)}   " + string.Join("   ", games.Select(g =>
+            {
+                var i = row.Games[g.Name];
+                return $"{Cell(i.Home)} {Cell(i.Map)} {Cell(i.Board)}";
+            })));
         }
 
         Console.WriteLine();
-        Report(startRows, cpuRows);
+        Report([.. games.Select(g => g.Name)], startRows, cpuRows);
         return 0;
     }
 
@@ -162,39 +189,38 @@ internal static class StartupMeasure
         return new Idling(100 * used / elapsed, after.RssMiB, Math.Max(before.PeakMiB, after.PeakMiB));
     }
 
-    private static void Report(List<StartRow> starts, List<CpuRow> cpus)
+    // One line a figure: the empty window's, each game's, and each game's over the empty window's of the same round.
+    private static void Report(string[] games, List<StartRow> starts, List<CpuRow> cpus)
     {
-        Console.WriteLine("| figure | empty window | game | game / empty (per round) |");
-        Console.WriteLine("|---|---|---|---|");
-        void Line(string what, Func<StartRow, double> anchor, Func<StartRow, double> value, string unit)
+        Console.WriteLine($"| figure | empty window | {string.Join(" | ", games)} | {string.Join(" | ", games.Select(g => $"{g} / empty (per round)"))} |");
+        Console.WriteLine($"|---|---|{string.Concat(games.Select(_ => "---|---|"))}");
+        void Line<TRow>(string what, List<TRow> rows, Func<TRow, double> anchor, Func<TRow, string, double> value, string unit)
         {
-            Console.WriteLine($"| {what} | {Stats.Of(starts.Select(anchor), unit)} | {Stats.Of(starts.Select(value), unit)} | "
-                + $"{Stats.Of(starts.Select(r => value(r) / anchor(r)), "×", "F2")} |");
+            Console.WriteLine($"| {what} | {Stats.Of(rows.Select(anchor), unit)} | "
+                + string.Join(" | ", games.Select(g => Stats.Of(rows.Select(r => value(r, g)), unit))) + " | "
+                + string.Join(" | ", games.Select(g => Stats.Of(rows.Select(r => value(r, g) / anchor(r)), "×", "F2"))) + " |");
         }
 
-        Line("start to first frame", r => r.Empty, r => r.GameFrame, "ms");
-        Line("start to first picture", r => r.Empty, r => r.GamePicture, "ms");
-        Line("start to home fully shown", r => r.Empty, r => r.GameHome, "ms");
-        Line("peak memory 1 s after (VmHWM)", r => r.EmptyPeak, r => r.GamePeak, "MiB");
+        Line("start to first frame", starts, r => r.Empty, (r, g) => r.Games[g].FirstFrame!.Value, "ms");
+        Line("start to first picture", starts, r => r.Empty, (r, g) => r.Games[g].FirstPicture!.Value, "ms");
+        Line("start to home fully shown", starts, r => r.Empty, (r, g) => r.Games[g].Home!.Value, "ms");
+        Line("peak memory 1 s after (VmHWM)", starts, r => r.EmptyPeak, (r, g) => r.Games[g].PeakMiB, "MiB");
         if (cpus.Count == 0)
         {
             return;
         }
 
-        void Cpu(string what, Func<CpuRow, Idling> pick, Func<Idling, double> figure, string unit)
-        {
-            Console.WriteLine($"| {what} | {Stats.Of(cpus.Select(r => figure(r.Empty)), unit)} | {Stats.Of(cpus.Select(r => figure(pick(r))), unit)} | "
-                + $"{Stats.Of(cpus.Select(r => figure(pick(r)) / figure(r.Empty)), "×", "F2")} |");
-        }
+        void Cpu(string what, Func<GameIdling, Idling> pick, Func<Idling, double> figure, string unit) =>
+            Line(what, cpus, r => figure(r.Empty), (r, g) => figure(pick(r.Games[g])), unit);
 
-        Cpu("CPU, home idle", r => r.Home, i => i.CpuPercent, "%");
-        Cpu("CPU, level map idle", r => r.Map, i => i.CpuPercent, "%");
-        Cpu("CPU, board in play", r => r.Board, i => i.CpuPercent, "%");
-        Cpu("peak memory, home (VmHWM)", r => r.Home, i => i.PeakMiB, "MiB");
-        Cpu("peak memory, level map (VmHWM)", r => r.Map, i => i.PeakMiB, "MiB");
-        Cpu("peak memory, board (VmHWM)", r => r.Board, i => i.PeakMiB, "MiB");
-        Cpu("resident memory, home (RSS)", r => r.Home, i => i.RssMiB, "MiB");
-        Cpu("resident memory, board (RSS)", r => r.Board, i => i.RssMiB, "MiB");
+        Cpu("CPU, home idle", i => i.Home, i => i.CpuPercent, "%");
+        Cpu("CPU, level map idle", i => i.Map, i => i.CpuPercent, "%");
+        Cpu("CPU, board in play", i => i.Board, i => i.CpuPercent, "%");
+        Cpu("peak memory, home (VmHWM)", i => i.Home, i => i.PeakMiB, "MiB");
+        Cpu("peak memory, level map (VmHWM)", i => i.Map, i => i.PeakMiB, "MiB");
+        Cpu("peak memory, board (VmHWM)", i => i.Board, i => i.PeakMiB, "MiB");
+        Cpu("resident memory, home (RSS)", i => i.Home, i => i.RssMiB, "MiB");
+        Cpu("resident memory, board (RSS)", i => i.Board, i => i.RssMiB, "MiB");
     }
 
     // bench/FirstFrame/bin/<Configuration>/<tfm>/ → src/Zestora.Desktop/bin/<Configuration>/<tfm>/Zestora.Desktop.dll
@@ -214,9 +240,20 @@ internal static class StartupMeasure
         return "Zestora.Desktop.dll";
     }
 
-    private readonly record struct StartRow(double Empty, double GameFrame, double GamePicture, double GameHome, double EmptyPeak, double GamePeak);
+    private sealed class Contender(string name, Program start)
+    {
+        public string Name { get; } = name;
 
-    private readonly record struct CpuRow(Idling Empty, Idling Home, Idling Map, Idling Board);
+        public Program Start { get; } = start;
+
+        public HomeLook? Home { get; set; }
+    }
+
+    private readonly record struct StartRow(double Empty, double EmptyPeak, Dictionary<string, Started> Games);
+
+    private readonly record struct CpuRow(Idling Empty, Dictionary<string, GameIdling> Games);
+
+    private readonly record struct GameIdling(Idling Home, Idling Map, Idling Board);
 
     private readonly record struct Idling(double CpuPercent, double RssMiB, double PeakMiB);
 }

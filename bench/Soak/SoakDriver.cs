@@ -42,12 +42,12 @@ internal sealed class SoakDriver(int runs, int every)
 
     public void Report(TextWriter output)
     {
-        output.WriteLine("| after run | RSS MiB | peak MiB (VmHWM) | managed heap MiB (live, after a full GC) | GC committed MiB | textures | minutes |");
-        output.WriteLine("|---|---|---|---|---|---|---|");
+        output.WriteLine("| after run | RSS MiB | peak MiB (VmHWM) | managed heap MiB (live, after a full GC) | GC committed MiB | malloc heap MiB | other anonymous MiB | code and files MiB | textures (MiB) | glyph atlases | minutes |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var s in samples)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {s.Run} | {s.RssMiB:F0} | {s.PeakMiB:F0} | {s.HeapMiB:F1} | {s.CommittedMiB:F0} | {s.Textures} | {s.Minutes:F1} |"));
+                $"| {s.Run} | {s.RssMiB:F0} | {s.PeakMiB:F0} | {s.HeapMiB:F1} | {s.CommittedMiB:F0} | {s.Resident.MallocMiB:F0} | {s.Resident.AnonymousMiB - s.CommittedMiB:F0} | {s.Resident.FilesMiB:F0} | {s.Textures} ({s.TextureMiB:F0}) | {s.Atlases} | {s.Minutes:F1} |"));
         }
 
         if (samples.Count > 1)
@@ -170,7 +170,8 @@ internal sealed class SoakDriver(int runs, int every)
             }
         }
 
-        return new Sample(run, rss, peak, heap / (1024.0 * 1024.0), info.TotalCommittedBytes / (1024.0 * 1024.0), game.TextureCount, clock.Elapsed.TotalMinutes);
+        return new Sample(run, rss, peak, heap / (1024.0 * 1024.0), info.TotalCommittedBytes / (1024.0 * 1024.0), game.TextureCount,
+            game.TextureBytes / (1024.0 * 1024.0), game.FontAtlasCount, ResidentParts.OfThisProcess(), clock.Elapsed.TotalMinutes);
     }
 
     private static IEnumerable<object?> Wait(int frames)
@@ -266,5 +267,6 @@ internal sealed class SoakDriver(int runs, int every)
 
     private static long Kib(string line) => long.Parse(line[(line.IndexOf(':') + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 
-    private readonly record struct Sample(int Run, double RssMiB, double PeakMiB, double HeapMiB, double CommittedMiB, int Textures, double Minutes);
+    private readonly record struct Sample(int Run, double RssMiB, double PeakMiB, double HeapMiB, double CommittedMiB, int Textures, double TextureMiB,
+        int Atlases, ResidentParts Resident, double Minutes);
 }

@@ -87,6 +87,12 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     /// <summary>How many pictures are on the GPU now.</summary>
     public int TextureCount => renderer?.Textures.Count ?? 0;
 
+    /// <summary>How many bytes those pictures hold, mip levels included.</summary>
+    public long TextureBytes => renderer?.Textures.Bytes ?? 0;
+
+    /// <summary>How many glyph atlases the fonts have made.</summary>
+    public int FontAtlasCount => fonts.AtlasCount;
+
     /// <summary>
     /// Runs once the window and its device exist, before the engine's first frame (so what it waits
     /// for overlaps the window's making); false closes the window without running the game.

@@ -22,6 +22,9 @@ internal sealed class FontLibrary : IDisposable
 
     public bool HasFont => regular is not null;
 
+    /// <summary>The glyph atlases the two font systems have made so far (each a texture of their own).</summary>
+    public int AtlasCount => (regular?.Atlases.Count ?? 0) + (ReferenceEquals(bold, regular) ? 0 : bold?.Atlases.Count ?? 0);
+
     public DynamicSpriteFont? Get(float sizePixels, bool wantBold)
     {
         var system = wantBold ? bold : regular;

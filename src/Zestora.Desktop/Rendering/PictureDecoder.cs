@@ -41,6 +41,9 @@ internal sealed class PictureDecoder
         }
     }
 
+    /// <summary>Forgets what was prefetched and not taken: the screen's first frame did not draw it.</summary>
+    public void DropUntaken() => started.Clear();
+
     /// <summary>The decoded picture: a prefetched one (waited for if still running, then forgotten) or decoded now.</summary>
     public DecodedPicture Take(string path) =>
         started.TryRemove(path, out var running) ? running.GetAwaiter().GetResult() : Decode(path, Scale);

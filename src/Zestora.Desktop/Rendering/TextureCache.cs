@@ -19,6 +19,7 @@ internal sealed class TextureCache : IDisposable
     private readonly Dictionary<string, Entry> loaded = new(StringComparer.Ordinal);
     private int generation;
     private long bytes;
+    private bool prefetchOpen;
 
     public TextureCache(GraphicsDevice device, AssetFolder assets, IDiagnosticLog log)
     {
@@ -70,6 +71,20 @@ internal sealed class TextureCache : IDisposable
         }
 
         decoder.Prefetch(paths.Where(p => !loaded.ContainsKey(p)));
+        prefetchOpen = true;
+    }
+
+    /// <summary>
+    /// A frame has been drawn: what the new screen's first frame did not draw of its prefetched
+    /// pictures (objects hidden as it started) is let go rather than held until the next screen.
+    /// </summary>
+    public void FrameDrawn()
+    {
+        if (prefetchOpen)
+        {
+            prefetchOpen = false;
+            decoder.DropUntaken();
+        }
     }
 
     /// <summary>The picture, or null when the file is missing or unreadable (logged once per path).</summary>
