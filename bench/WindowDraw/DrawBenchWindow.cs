@@ -123,7 +123,7 @@ internal sealed class DrawBenchWindow : Microsoft.Xna.Framework.Game
         var clock = Stopwatch.StartNew();
         foreach (var list in lists)
         {
-            if (last is not null && FrameChange.Same(list, last))
+            if (last is not null && FrameChange.ShowsNothingNew(list, last))
             {
                 continue;
             }

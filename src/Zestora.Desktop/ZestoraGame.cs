@@ -212,7 +212,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
 
         fillFrame(drawList);
-        var unchanged = !mustDraw && screenshots.Count == 0 && sinceDrawn.Elapsed < LongestUndrawn && FrameChange.Same(drawList, lastDrawn);
+        var unchanged = !mustDraw && screenshots.Count == 0 && sinceDrawn.Elapsed < LongestUndrawn && FrameChange.ShowsNothingNew(drawList, lastDrawn);
         if (outOfSight || unchanged)
         {
             // Nothing new to show (or nowhere to show it): the frame ends here, undrawn and unpresented.
