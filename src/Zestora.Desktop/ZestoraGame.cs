@@ -197,10 +197,19 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         }
         var elapsed = (float)gameTime.ElapsedGameTime.TotalSeconds;
 
-        // A replay recorded at a higher rate than this window's plays its frames in between, undrawn.
+        // A replay goes at its record's pace: recorded at a higher rate than this window's, it plays
+        // its frames in between, undrawn; at a lower one, some of the window's frames run none.
         if (engine.FrameTap is IFramePacer pacer)
         {
-            for (var extra = pacer.ExtraFrames(elapsed); extra > 0; extra--)
+            var frames = pacer.FramesFor(elapsed);
+            if (frames == 0)
+            {
+                base.Update(gameTime);
+                SuppressDraw();
+                return;
+            }
+
+            for (var extra = frames - 1; extra > 0; extra--)
             {
                 engine.Update(elapsed);
                 engine.EndFrame();

@@ -2,9 +2,11 @@ namespace Zestora.Engine;
 
 /// <summary>
 /// A frame tap with a pace of its own (a replay of frames recorded at another rate): tells the
-/// host how many frames to run, undrawn, before the one it runs for its own frame.
+/// host how many frames to run for one of its own, the last of them drawn. None while the tap is
+/// ahead of the host's time (frames recorded at a lower rate than the host's): the host then runs
+/// no frame and shows the last one again, and what it has seen of the input waits for the next.
 /// </summary>
 public interface IFramePacer
 {
-    int ExtraFrames(float hostDeltaSeconds);
+    int FramesFor(float hostDeltaSeconds);
 }

@@ -117,20 +117,21 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
 
     public bool OnDisplaySize(int width, int height, float dpi) => stopped;
 
-    public int ExtraFrames(float hostDeltaSeconds)
+    public int FramesFor(float hostDeltaSeconds)
     {
-        if (stopped)
+        // The frame that finds the record played out ends the replay: it runs whatever the time.
+        if (stopped || next == record.Frames.Count)
         {
-            return 0;
+            return 1;
         }
 
-        // The host runs one frame anyway; what the record played meanwhile beyond that one is extra.
+        // What the host's time covers of the record's frames; the rest of it waits for the next host frame.
         ahead += hostDeltaSeconds * speed;
         var frames = 0;
         for (var at = next; at < record.Frames.Count && frames < MostFramesPerHostFrame; at++)
         {
             var seconds = RunRecord.FrameSeconds(record.Frames[at].Ticks);
-            if (frames > 0 && ahead < seconds)
+            if (ahead < seconds)
             {
                 break;
             }
@@ -139,8 +140,13 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
             frames++;
         }
 
-        ahead = Math.Max(ahead, 0);
-        return Math.Max(0, frames - 1);
+        // Beyond the most a host frame plays (a stall of the window), the replay goes on from here, not racing after it.
+        if (frames == MostFramesPerHostFrame)
+        {
+            ahead = 0;
+        }
+
+        return frames;
     }
 
     public void Stop()

@@ -112,26 +112,34 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
         Assert.Equal((run.Score, RunReplay.Hex(run.BoardHash)), (replay.score, replay.board));
     }
 
-    [Fact]
-    public void A_watched_run_recorded_at_144_frames_a_second_keeps_its_own_pace_in_a_60_hz_window_and_the_back_key_speeds_it_up()
+    public static TheoryData<FrameProfile, int> Paces() => new()
     {
-        var run = BotRun.Play(1, 9, FrameProfile.Jittery144);
+        { FrameProfile.Jittery144, 60 },
+        { FrameProfile.Steady30, 60 },
+        { FrameProfile.Steady30, 144 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Paces))]
+    public void A_watched_run_keeps_the_pace_it_was_played_at_in_a_window_of_any_rate_and_the_back_key_speeds_it_up(FrameProfile recorded, int windowHz)
+    {
+        var run = BotRun.Play(1, 9, recorded);
         using var host = GameTestHost.Create();
         GlobalValues.Maps = DefaultLevels.Build();
         RunSession.Watch(run);
         host.Frame();
         var pacer = (IFramePacer)host.Engine.FrameTap!;
-
         var playback = (RunPlayback)pacer;
+        var longest = run.Frames.Max(f => f.Ticks) / (double)RunRecord.TicksPerSecond;
 
-        // Two seconds of a 60 Hz window: each of its frames runs the pacer's extra frames, then its own.
-        WindowFrames(host, pacer, 120);
-        Assert.InRange(Played(run, playback.Played), 1.97, 2.03);
+        // Two seconds of the window: each of its frames runs what the pacer gives it, none at times.
+        WindowFrames(host, pacer, 2 * windowHz, windowHz);
+        Assert.InRange(Played(run, playback.Played), 2 - longest, 2.0001);
 
         host.PressEscape();
         var before = Played(run, playback.Played);
-        WindowFrames(host, pacer, 60);
-        Assert.InRange(Played(run, playback.Played) - before, 7.5, 8.5);
+        WindowFrames(host, pacer, windowHz, windowHz);
+        Assert.InRange(Played(run, playback.Played) - before, 7.5, 8.0001);
     }
 
     [Fact]
@@ -157,16 +165,14 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
         Assert.Equal((3, 42, 9L, 1230, run.Frames[0]), (back.Level, back.Seed, back.GameId, back.Score, back.Frames[0]));
     }
 
-    private static void WindowFrames(HeadlessHost host, IFramePacer pacer, int count)
+    private static void WindowFrames(HeadlessHost host, IFramePacer pacer, int count, int windowHz)
     {
         for (var i = 0; i < count; i++)
         {
-            for (var extra = pacer.ExtraFrames(1f / 60f); extra > 0; extra--)
+            for (var frames = pacer.FramesFor(1f / windowHz); frames > 0; frames--)
             {
                 host.Frame();
             }
-
-            host.Frame();
         }
     }
 
