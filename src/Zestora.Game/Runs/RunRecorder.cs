@@ -166,6 +166,10 @@ public class RunRecorder : Behaviour
         if (!verification)
         {
             RunSession.Finished(record, live: false);
+
+            // The record's cover goes with it; the account, starting now, shows the connection as it is.
+            ShowCover(false);
+            gameOver.GetComponent<Account>()!.enabled = true;
         }
     }
 
@@ -208,10 +212,12 @@ public class RunRecorder : Behaviour
         if (verification)
         {
             Trail?.Stop();
-
-            // Nothing of the account reaches a verification: no calls, no dialogs, no covers.
-            gameOver.GetComponent<Account>()!.enabled = false;
         }
+
+        // Nothing of the account reaches a replay: no calls, no dialogs, no connection cover but the
+        // record's, which the host's own checks would hold the countdown under or lay over the
+        // buttons the run pressed. A watch gives the account back as it ends.
+        gameOver.GetComponent<Account>()!.enabled = false;
     }
 
     private static RunClock ToRun(in ClockState c) =>

@@ -74,7 +74,7 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
     }
 
     [Fact]
-    public void A_run_that_went_under_the_connection_overlay_replays_alike()
+    public void A_run_that_went_under_the_connection_overlay_replays_alike_and_a_watch_with_the_network_down_shows_only_its_cover()
     {
         RunRecord run;
         using (var rig = new RunRig(limitTime: 15f))
@@ -105,9 +105,41 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
             }
 
             run = recorder.Record!;
+            var covers = run.Events.Where(e => e.Kind is RunEventKind.CoverShown or RunEventKind.CoverHidden)
+                .Select(e => (e.Frame, e.Kind == RunEventKind.CoverShown)).ToList();
+            Assert.Equal([RunEventKind.CoverShown, RunEventKind.CoverHidden], run.Events.Select(e => e.Kind));
+
+            // Watched with the network down: the board is covered in the record's frames only, whatever
+            // the host's own checks find, and the run ends alike; after it, the screen tells how it is.
+            listener.Stop();
+            rig.Host.RunFor(2f);
+            rig.Host.Tap(MachineryRig.ScreenPoint(MachineryRig.Named("PanelCanvas/GameOverUI/Panel/Watch")));
+            Assert.True(rig.Host.RunUntil(() => Component.FindObjectOfType<RunRecorder>() is { IsReplay: true }, 2f), "the run was not watched");
+            recorder = Component.FindObjectOfType<RunRecorder>()!;
+            var playback = (RunPlayback)rig.Host.Engine.FrameTap!;
+            var watched = new List<(int, bool)>();
+            var covered = false;
+            while (!recorder.Done)
+            {
+                rig.Host.Frame();
+                if (Modal.ScreenCovered() != covered && !recorder.Done)
+                {
+                    covered = !covered;
+                    watched.Add((playback.Played - 1, covered));
+                }
+            }
+
+            Assert.Equal(covers, watched);
+            Assert.Equal((run.Score, run.BoardHash), (recorder.ReplayScore, recorder.ReplayBoard));
+            Assert.True(rig.Host.RunPacedUntil(Modal.ScreenCovered, 8f), "after the watch, nothing said the network was down");
+            Assert.True(rig.PanelShown);
+            using var back = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            back.Start();
+            ServerSettings.SetProbe("127.0.0.1", ((System.Net.IPEndPoint)back.LocalEndpoint).Port);
+            Assert.True(rig.Host.RunPacedUntil(() => !Modal.ScreenCovered(), 8f), "the overlay stayed once the network was back");
         }
 
-        Assert.Equal([RunEventKind.CoverShown, RunEventKind.CoverHidden], run.Events.Select(e => e.Kind));
+        // Verified once the board is gone: a verification has the process to itself.
         var replay = RunReplay.Verify(run);
         Assert.Equal((run.Score, RunReplay.Hex(run.BoardHash)), (replay.score, replay.board));
     }
