@@ -61,7 +61,21 @@ internal static partial class OperatorCommand
             return 2;
         }
 
-        await using var db = Database.Open(string.IsNullOrWhiteSpace(database) ? ServerPaths.DefaultDatabase() : database);
+        try
+        {
+            return await ApplyAsync(string.IsNullOrWhiteSpace(database) ? ServerPaths.DefaultDatabase() : database, command, name, role, output, errors);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IOException or System.Data.Common.DbException)
+        {
+            // A damaged, empty or unreachable database: said in a line, as the server says it at start.
+            await errors.WriteLineAsync($"The operator command could not use the database: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static async Task<int> ApplyAsync(string database, string command, string? name, OperatorRole role, TextWriter output, TextWriter errors)
+    {
+        await using var db = Database.Open(database);
         await Schema.MigrateAsync(db, CancellationToken.None);
         var operators = new OperatorStore(db);
         var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

@@ -81,6 +81,24 @@ public sealed partial class OperatorCommandLine
         Assert.Matches(@"olga\s+viewer\s+removed", (await RunAsync(database, "list")).Output);
     }
 
+    [Fact]
+    public async Task A_database_it_cannot_use_is_named_in_one_line_and_nothing_is_made()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        var empty = Path.Join(Path.GetDirectoryName(database.Location), "empty.db");
+        await File.WriteAllBytesAsync(empty, []);
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+
+        var code = await OperatorCommand.RunAsync(["add", "olga", "--db", empty], _ => null, output, errors);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", output.ToString());
+        Assert.StartsWith($"The operator command could not use the database: The database file {empty} is empty", errors.ToString(), StringComparison.Ordinal);
+        Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.Equal(0, new FileInfo(empty).Length);
+    }
+
     private static async Task<(int Code, string Output, string Errors)> RunAsync(TestDatabase database, params string[] args)
     {
         using var output = new StringWriter();
