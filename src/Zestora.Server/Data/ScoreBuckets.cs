@@ -18,7 +18,7 @@ internal static class ScoreBuckets
     private const long Mask = (1 << Bits) - 1;
 
     /// <summary>The most rows one score's move changes: one out and one in per level.</summary>
-    public const int MaxChanges = 2 * Levels;
+    private const int MaxChanges = 2 * Levels;
 
     // Built once: a report runs on every game's end, and its statements and names never change.
     private static readonly string[] AboveNames = Names("@b", Levels);
