@@ -132,6 +132,41 @@ internal static partial class SdlNative
         }
     }
 
+    /// <summary>
+    /// Reads one row of the current context's back buffer, <paramref name="y"/> counted from the top,
+    /// as RGBA bytes straight into <paramref name="into"/> (MonoGame's own read makes a copy of the rows
+    /// each time); false when GL can't be asked, and nothing is read.
+    /// </summary>
+    public static unsafe bool TryReadBackBufferRow(int y, int backBufferHeight, Span<byte> into)
+    {
+        const uint rgba = 0x1908, unsignedByte = 0x1401;
+        try
+        {
+            if (readPixels is null)
+            {
+                readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)SDL_GL_GetProcAddress("glReadPixels");
+                if (readPixels is null)
+                {
+                    return false;
+                }
+            }
+
+            fixed (byte* row = into)
+            {
+                // GL counts rows from the bottom.
+                readPixels(0, backBufferHeight - 1 - y, into.Length / 4, 1, rgba, unsignedByte, row);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static unsafe delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Library)

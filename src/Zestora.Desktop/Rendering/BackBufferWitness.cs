@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -49,9 +50,14 @@ internal sealed class BackBufferWitness
         return look.AsSpan().SequenceEqual(bottom);
     }
 
+    // Read every frame, so without the garbage MonoGame's read leaves (~10 KiB a frame, the
+    // youngest generation's growth in play).
     private static void Read(GraphicsDevice device, int y, XnaColor[] into)
     {
-        device.GetBackBufferData(new XnaRectangle(0, y, into.Length, 1), into, 0, into.Length);
+        if (!SdlNative.TryReadBackBufferRow(y, device.PresentationParameters.BackBufferHeight, MemoryMarshal.AsBytes(into.AsSpan())))
+        {
+            device.GetBackBufferData(new XnaRectangle(0, y, into.Length, 1), into, 0, into.Length);
+        }
 
         // The window's pixels may have no alpha of their own.
         for (var i = 0; i < into.Length; i++)
