@@ -49,7 +49,7 @@ internal sealed class FontLibrary : IDisposable
             return null;
         }
 
-        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, GlyphRenderer = OutlineGlyphs.Render });
+        var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, GlyphRenderer = OutlineGlyphs.Render, TextureWidth = 512, TextureHeight = 512 });
         system.AddFont(File.ReadAllBytes(file));
         return system;
     }
