@@ -5,13 +5,15 @@ using Zestora.Engine;
 namespace Zestora.Game;
 
 /// <summary>
-/// One connectivity check: probes the probe target over TCP every 2 s of game time, each probe on a
+/// One connectivity check: probes the probe target over TCP every 2 s of real time, each probe on a
 /// worker so the frame never waits on the network, and runs its action once, on the frame thread,
 /// on the first frame that sees a probe connected. Until then, from the second probe on, the
 /// screen's connection overlay is shown. The check removes itself 3 s after its action.
 /// </summary>
 public class InternetOverlay : Behaviour
 {
+    private const float SoundDelaySeconds = 0.5f;
+
     public Action? CallBackAction;
 
     /// <summary>The connection overlay panel, looked up again on each show and hide.</summary>
@@ -69,7 +71,8 @@ public class InternetOverlay : Behaviour
             }
 
             counter++;
-            yield return Wait.Seconds(CheckingIntervalSeconds);
+            // Real time: the board under the overlay holds its game time.
+            yield return Wait.RealSeconds(CheckingIntervalSeconds);
         }
     }
 
@@ -99,7 +102,7 @@ public class InternetOverlay : Behaviour
         }
 
         Overlay.GetComponent<UIFader>()!.FadeIn();
-        Invoke(PlaySoundOff, 0.5f);
+        StartRoutine(AfterRealSeconds(SoundDelaySeconds, PlaySoundOff));
     }
 
     public void hideOverlay()
@@ -111,12 +114,18 @@ public class InternetOverlay : Behaviour
         }
 
         Overlay.GetComponent<UIFader>()!.FadeOut();
-        Invoke(PlaySoundOn, 0.5f);
+        StartRoutine(AfterRealSeconds(SoundDelaySeconds, PlaySoundOn));
     }
 
     public void PlaySoundOn() => SoundController.Sound?.PlayInternetOn();
 
     public void PlaySoundOff() => SoundController.Sound?.PlayInternetOff();
+
+    private static IEnumerator AfterRealSeconds(float seconds, Action then)
+    {
+        yield return Wait.RealSeconds(seconds);
+        then();
+    }
 
     // Nothing is sent: a completed connection is the whole answer. Any failure only means "not yet".
     private static async Task ProbeAsync(string host, int port, int timeoutMs, ProbeResult result)

@@ -67,8 +67,8 @@ public class touchSceen : Behaviour
 
     protected override void Update()
     {
-        // Under the connection overlay the board takes no new drag and the back key opens no pause panel:
-        // a pause would stop the game time the overlay's check waits in, behind an overlay that hides the panel.
+        // Under the connection overlay the board takes no new drag and the back key opens no pause panel,
+        // which would open behind an overlay that hides it.
         var covered = modal is { ConnectionCoverShown: true };
         if (!GlobalValues.isPause)
         {

@@ -67,6 +67,7 @@ public class GameOver : Behaviour
     private int RandomMusicbg;
     private GameObject? CameraObject;
     private Modal? modal;
+    private bool heldByCover;
 
     /// <summary>The countdown has run out.</summary>
     public bool IsOver => gameover;
@@ -92,10 +93,21 @@ public class GameOver : Behaviour
 
     protected override void Update()
     {
+        HoldUnderCover();
+
         // Under the connection overlay the clock stands still, as under the pause panel; the run goes on when it goes.
         if (!gameover && !GlobalValues.isPause && GlobalValues.cdstart && !RewardDue() && modal is not { ConnectionCoverShown: true })
         {
             timeCountdown();
+        }
+    }
+
+    // A board left under the overlay leaves the next screen its own speed.
+    protected override void OnDestroy()
+    {
+        if (heldByCover)
+        {
+            Time.timeScale = 1f;
         }
     }
 
@@ -317,6 +329,25 @@ public class GameOver : Behaviour
         {
             BGList[chosen]?.SetActive(true);
         }
+    }
+
+    // While the countdown runs, no game time passes under the connection overlay, as under the
+    // pause panel: nothing falls, settles or counts down there, so an overlay, which a record may
+    // say covered the board for any time, buys a run no time. Uncovered, the board goes on as the
+    // pause panel has it. The start sequence, which the countdown waits for anyway, goes on under it.
+    private void HoldUnderCover()
+    {
+        var covered = GlobalValues.cdstart && !gameover && modal is { ConnectionCoverShown: true };
+        if (covered)
+        {
+            Time.timeScale = 0f;
+        }
+        else if (heldByCover)
+        {
+            Time.timeScale = GlobalValues.isPause ? 0f : 1f;
+        }
+
+        heldByCover = covered;
     }
 
     // A board without a play-time gate never holds its countdown for an advertisement. The gate goes

@@ -227,6 +227,39 @@ public sealed class GameOverTests
         Assert.Equal(new Vector3(s.X, s.X, 0f), s);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Under_the_connection_overlay_the_board_stands_still_and_goes_on_as_it_was_once_it_goes(bool paused)
+    {
+        using var rig = new RunRig().OpenAndStart();
+        Assert.True(rig.Play.Bot.PlayChain() > 0, "no chain to play");
+        if (paused)
+        {
+            rig.Host.PressEscape();
+            rig.Host.Frame();
+            Assert.True(GlobalValues.isPause, "the back key did not pause the run");
+        }
+
+        // Just after a chain's release its fruits go and the ones above fall: all of it waits under the overlay.
+        var cover = GameObject.FindWithTag(Camera.MainCameraTag)!.GetComponent<Modal>()!.InternetOverlay!;
+        cover.SetActive(true);
+        rig.Host.Frame();
+        var (board, countdown) = (RunBoard.Hash(), GlobalValues.Countdown);
+        rig.Host.RunFor(1f);
+        Assert.Equal((board, countdown, 0f), (RunBoard.Hash(), GlobalValues.Countdown, Time.timeScale));
+
+        cover.SetActive(false);
+        rig.Host.RunFor(0.5f);
+        Assert.Equal(paused ? 0f : 1f, Time.timeScale);
+        Assert.Equal(paused, GlobalValues.isPause);
+        if (!paused)
+        {
+            Assert.NotEqual(board, RunBoard.Hash());
+            Assert.InRange(GlobalValues.Countdown, countdown - 0.55f, countdown - 0.45f);
+        }
+    }
+
     [Fact]
     public void Play_again_opens_a_fresh_run_of_the_same_level()
     {
