@@ -164,6 +164,7 @@ public abstract class Collider2D : Behaviour
         var rot = transform.rotation;
         if (pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation)
         {
+            Rigidbody2D.Refilter(ownBody);
             ownBody.SetTransform(pos.ToAether2(), rot * AetherVectors.DegToRad);
         }
 

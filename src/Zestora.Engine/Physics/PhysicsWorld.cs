@@ -1,5 +1,7 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Zestora.Engine;
 
@@ -10,7 +12,21 @@ internal sealed class PhysicsWorld
     {
         this.scene = scene;
         world = new World();
+        world.ContactManager.ContactFilter = CanMeet;
     }
+
+    // Aether's defaults but for the position passes: its 3 leave the overlaps of a column of heavy
+    // fruits that has just landed to be pushed apart over seconds, during which the column creeps
+    // and never sleeps (Aether puts a group to sleep only once its overlaps are within the slop).
+    // The passes stop as soon as the overlaps are, so a board at rest costs no more.
+    private SolverIterations iterations = new()
+    {
+        VelocityIterations = 8,
+        PositionIterations = 10,
+        TOIVelocityIterations = 8,
+        TOIPositionIterations = 20,
+        AutoClearForces = true,
+    };
 
     public readonly Scene scene;
     public readonly World world;
@@ -52,10 +68,44 @@ internal sealed class PhysicsWorld
         }
 
         world.Gravity = gravity.ToAether();
-        world.Step(step);
+        world.Step(step, ref iterations);
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].FinishStep();
         }
+    }
+
+    // Shapes each held on an axis (a static body, or a body frozen on it and in rotation) that lie
+    // apart along it can never touch, so they get no contact: it would cost every step, and its
+    // making would wake both (a fruit falling past the next column's resting ones). A body moved by
+    // code, or held otherwise, has its pairs looked at again (Rigidbody2D.Refilter).
+    private static bool CanMeet(Fixture a, Fixture b)
+    {
+        var held = HeldAxes(a.Body) & HeldAxes(b.Body);
+        if (held == RigidbodyConstraints2D.None)
+        {
+            return true;
+        }
+
+        var ea = Extent(a);
+        var eb = Extent(b);
+        var apartOnX = ea.UpperBound.X < eb.LowerBound.X || eb.UpperBound.X < ea.LowerBound.X;
+        var apartOnY = ea.UpperBound.Y < eb.LowerBound.Y || eb.UpperBound.Y < ea.LowerBound.Y;
+        return !(((held & RigidbodyConstraints2D.FreezePositionX) != 0 && apartOnX)
+            || ((held & RigidbodyConstraints2D.FreezePositionY) != 0 && apartOnY));
+    }
+
+    private static RigidbodyConstraints2D HeldAxes(Body body) => body.BodyType switch
+    {
+        BodyType.Static => RigidbodyConstraints2D.FreezePosition,
+        BodyType.Dynamic when body.Tag is Rigidbody2D { freezeRotation: true } rb => rb.constraints & RigidbodyConstraints2D.FreezePosition,
+        _ => RigidbodyConstraints2D.None,
+    };
+
+    private static AABB Extent(Fixture f)
+    {
+        f.Body.GetTransform(out AetherTransform xf);
+        f.Shape.ComputeAABB(out var box, ref xf, 0);
+        return box;
     }
 }

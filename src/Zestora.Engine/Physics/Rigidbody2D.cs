@@ -52,6 +52,7 @@ public sealed class Rigidbody2D : Behaviour
             {
                 body.BodyType = ToAether(value);
                 ApplyMass();
+                Refilter(body);
                 if (value != RigidbodyType2D.Static)
                 {
                     body.Awake = true;
@@ -174,6 +175,7 @@ public sealed class Rigidbody2D : Behaviour
 
             body.FixedRotation = freezeRotation;
             ApplyMass();
+            Refilter(body);
         }
     }
 
@@ -460,8 +462,9 @@ public sealed class Rigidbody2D : Behaviour
     private void Teleport(Vector2 to, float radians)
     {
         var b = body!;
-        b.SetTransform(to.ToAether(), radians);
         frozenPosition = to;
+        Refilter(b);
+        b.SetTransform(to.ToAether(), radians);
         if (type != RigidbodyType2D.Static)
         {
             b.Awake = true;
@@ -495,6 +498,24 @@ public sealed class Rigidbody2D : Behaviour
         if (v != b.LinearVelocity)
         {
             b.LinearVelocity = v;
+        }
+    }
+
+    /// <summary>Has the world ask again which shapes this body's shapes can meet (it moved, or how it is held changed).</summary>
+    internal static void Refilter(Body b)
+    {
+        if (!b.Enabled || b.World is not { } w)
+        {
+            return;
+        }
+
+        var broadPhase = w.ContactManager.BroadPhase;
+        foreach (var f in b.FixtureList)
+        {
+            for (var i = 0; i < f.ProxyCount; i++)
+            {
+                broadPhase.TouchProxy(f.Proxies[i].ProxyId);
+            }
         }
     }
 
