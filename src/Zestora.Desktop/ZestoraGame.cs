@@ -52,6 +52,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private bool mustDraw = true;
     private bool drawWhole = true;
     private bool wasOutOfSight;
+    private bool screenCameIn;
+    private bool collectNow;
     private WindowIcon? icon;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
@@ -146,7 +148,11 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         renderer.Textures.Scale = PictureScale(box);
 
         // A screen's pictures decode together on worker threads as it comes in; its first frame only uploads them.
-        engine.ScreenActivated = scene => renderer?.Textures.Prefetch(FirstFramePictures.Of(scene));
+        engine.ScreenActivated = scene =>
+        {
+            renderer?.Textures.Prefetch(FirstFramePictures.Of(scene));
+            screenCameIn = true;
+        };
 
         if (BeforeFirstFrame is { } ready && !ready())
         {
@@ -166,6 +172,15 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var outOfSight = SdlNative.IsOutOfSight(Window.Handle);
+        if (collectNow)
+        {
+            // A screen has come in and shown its first frame: what building it and the one before
+            // left behind is collected now, and the room the collector had grown for it given back,
+            // rather than held through play (the pause comes out of this frame's wait).
+            collectNow = false;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         WaitForFrameTime(outOfSight ? UnseenFrame : ShortestFrame);
 
         // Back in sight: what the window system kept of the window is not trusted.
@@ -246,6 +261,8 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         }
 
         (drawList, lastDrawn) = (lastDrawn, drawList);
+        collectNow |= screenCameIn;
+        screenCameIn = false;
         mustDraw = false;
         drawWhole = false;
         sinceDrawn.Restart();
