@@ -142,7 +142,14 @@ public sealed class SettingsWindowTests : IDisposable
     {
         var game = GameProcess.Start(x, dataDir, [], new Dictionary<string, string> { ["ALSOFT_DRIVERS"] = "null" });
         game.WaitForWindow(WindowTimeout);
-        var home = game.ScreenshotUntil(p => IsGreen(p.Mean(Around(Canvas(-120f, -560f), 8))), Settle);
+        // Uncovered and standing still: the cover's fade is over, so a click reaches the screen.
+        Picture? before = null;
+        var home = game.ScreenshotUntil(p =>
+        {
+            var still = before is not null && p.CountChanged(before, Around(Canvas(0f, -560f), 60)) == 0;
+            before = p;
+            return still && IsGreen(p.Mean(Around(Canvas(-120f, -560f), 8)));
+        }, Settle);
         Assert.True(IsGreen(home.Mean(Around(Canvas(-120f, -560f), 8))), $"the home screen did not uncover\n{game.ErrorOutput}");
         return game;
     }
