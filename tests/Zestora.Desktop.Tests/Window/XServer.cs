@@ -90,7 +90,7 @@ public sealed class XServer : IDisposable
         // Numbers well above a desktop's own; a number another server took is skipped.
         for (var n = 140 + Environment.ProcessId % 40; n < 260; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (Taken(n))
             {
                 continue;
             }
@@ -126,5 +126,65 @@ public sealed class XServer : IDisposable
         }
 
         throw new InvalidOperationException("Xvfb did not start on any display from :140 to :259");
+    }
+
+    // A server killed outright leaves its lock and socket behind; those of a process that is gone
+    // are cleared, or every killed test run would take a number for good.
+    private static bool Taken(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        var socket = $"/tmp/.X11-unix/X{n}";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists(socket);
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(lockFile).Trim();
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+
+        if (!int.TryParse(text, out var pid) || pid <= 0 || Alive(pid))
+        {
+            return true;
+        }
+
+        try
+        {
+            File.Delete(socket);
+            File.Delete(lockFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }
