@@ -74,6 +74,21 @@ public sealed class HeadlessHost : IDisposable
         return Time.frameCount;
     }
 
+    /// <summary>
+    /// One of a window's frames, <paramref name="seconds"/> long: as many engine frames as a pacing
+    /// frame tap asks for (none, while it waits), else one. How many ran.
+    /// </summary>
+    public int HostFrame(float seconds)
+    {
+        var frames = Engine.FrameTap is IFramePacer pacer ? pacer.FramesFor(seconds) : 1;
+        for (var i = 0; i < frames; i++)
+        {
+            Frame(seconds);
+        }
+
+        return frames;
+    }
+
     public void Frames(int count, float? seconds = null)
     {
         for (var i = 0; i < count; i++)

@@ -33,6 +33,7 @@ public sealed class InputState
     private List<KeyCode> pressesPending = new();
     private List<KeyCode> presses = new();
     private Vector2 positionNow;
+    private Vector2 positionTaken;
 
     public Vector2 pointerPosition { get; private set; }
 
@@ -89,9 +90,43 @@ public sealed class InputState
 
     // ---- frame side ----
 
+    /// <summary>
+    /// The host has reported something the next frame has not seen yet: a press or release, a key,
+    /// typed text, or the pointer somewhere else than the last frame found it.
+    /// </summary>
+    public bool HasNews
+    {
+        get
+        {
+            if (positionNow != positionTaken || textPending.Length > 0 || pressesPending.Count > 0)
+            {
+                return true;
+            }
+
+            for (var b = 0; b < Buttons; b++)
+            {
+                if (pressedPending[b] || releasedPending[b])
+                {
+                    return true;
+                }
+            }
+
+            for (var k = 0; k < Keys; k++)
+            {
+                if (keyDownPending[k] || keyUpPending[k])
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     internal void Snapshot()
     {
         pointerPosition = positionNow;
+        positionTaken = positionNow;
         for (var b = 0; b < Buttons; b++)
         {
             pressed[b] = pressedPending[b];

@@ -9,12 +9,16 @@ namespace Zestora.Game;
 /// host's, and the record's focus changes, display sizes and connection overlay come back before
 /// the same frames, and the play-time gate holds the countdown in the frames it held it in; the
 /// host's own are kept from the board meanwhile. In a window it also paces the replay to the
-/// record's own time (<see cref="IFramePacer"/>), and the back key speeds it up.
+/// record's own time (<see cref="IFramePacer"/>), and the back key speeds it up; a pause the run
+/// rested in is gone through at once, a minute of it a window frame.
 /// </summary>
 internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engine, RunRecord record) : IFrameTap, IFramePacer
 {
     private const int FastForward = 8;
     private const int MostFramesPerHostFrame = 64;
+    private const int MostRestingFramesPerHostFrame = 240;
+
+    private static readonly int RestTicks = RunRecord.ToTicks(RunRecording.RestSeconds);
 
     // A frame is played as no longer than this however long the record says it took.
     private static readonly int MostTicksPlayed = RunRecord.ToTicks(Time.maximumDeltaTime);
@@ -128,6 +132,21 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
         // What the host's time covers of the record's frames; the rest of it waits for the next host frame.
         ahead += hostDeltaSeconds * speed;
         var frames = 0;
+        if (GlobalValues.isPause)
+        {
+            // Nothing changes on a board at rest under the pause panel: its frames take no time to watch.
+            var eventAt = nextEvent < record.Events.Count ? record.Events[nextEvent].Frame : record.Frames.Count;
+            while (next + frames < eventAt && frames < MostRestingFramesPerHostFrame && Resting(next + frames))
+            {
+                frames++;
+            }
+
+            if (frames > 0)
+            {
+                return frames;
+            }
+        }
+
         for (var at = next; at < record.Frames.Count && frames < MostFramesPerHostFrame; at++)
         {
             var seconds = RunRecord.FrameSeconds(record.Frames[at].Ticks);
@@ -164,6 +183,10 @@ internal sealed class RunPlayback(RunRecorder owner, Zestora.Engine.Engine engin
     // claims hour-long frames earns no more holds than one that plays as long.
     internal static long MostGateOpenings(long ticks, TimeSpan interval) =>
         interval <= TimeSpan.Zero ? long.MaxValue : 2 + ticks * (TimeSpan.TicksPerSecond / RunRecord.TicksPerSecond) / interval.Ticks;
+
+    private bool Resting(int at) =>
+        at > 0 && record.Frames[at] is { Input: RunInput.None } frame && frame.Ticks == RestTicks
+        && record.Frames[at - 1] is var before && before.X == frame.X && before.Y == frame.Y;
 
     internal static InputFrame ToInput(in RunFrame frame) => new(
         new Vector2(RunRecord.PointerPixels(frame.X), RunRecord.PointerPixels(frame.Y)),

@@ -44,4 +44,32 @@ public class InputTests
         Assert.Equal("", Input.inputString);
         host.Engine.EndFrame();
     }
+
+    public static TheoryData<string, Action<InputState>> News() => new()
+    {
+        { "a press of another button", i => i.PressButton(1) },
+        { "a release of a held button", i => i.ReleaseButton(0) },
+        { "the pointer moved", i => i.MovePointer(new Vector2(11, 20)) },
+        { "a key", i => i.PressKey(KeyCode.Escape) },
+        { "typed text", i => i.TypeChar('a') },
+    };
+
+    [Theory]
+    [MemberData(nameof(News))]
+    public void What_the_host_reports_is_news_until_a_frame_has_seen_it(string what, Action<InputState> report)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Engine.Input;
+        input.MovePointer(new Vector2(10, 20));
+        input.PressButton(0);
+        host.Frame(0.02f);
+        Assert.False(input.HasNews, "a button held still and a pointer where it was are no news");
+        input.MovePointer(new Vector2(10, 20));
+        Assert.False(input.HasNews, "the pointer reported where it was is no news");
+
+        report(input);
+        Assert.True(input.HasNews, what);
+        host.Frame(0.02f);
+        Assert.False(input.HasNews, what);
+    }
 }

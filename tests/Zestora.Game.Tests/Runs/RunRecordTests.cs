@@ -25,6 +25,10 @@ public sealed class RunRecordTests
             { "frames the body does not hold", Respliced(whole, frames: 5000) },
             { "a body past its counts", Respliced(whole, body: new byte[1 << 20]) },
             { "a byte after the frames", Respliced(whole, extra: [7]) },
+
+            // A few bytes that would be days of frames: refused at the count, before anything is allocated or played.
+            { "one frame more than a record holds", Respliced(whole, frames: RunRecord.MaxFrames + 1, body: new byte[RunRecord.MaxFrames + 1]) },
+            { "billions of frames", Respliced(whole, frames: int.MaxValue, body: new byte[1 << 20]) },
             { "over the size limit", new byte[RunRecord.MaxBytes + 1] },
         };
     }
