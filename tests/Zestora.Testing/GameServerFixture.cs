@@ -35,6 +35,9 @@ public sealed class GameServerFixture : IDisposable, IAsyncDisposable
         Task.Run(() => StartAsync(port: 0)).GetAwaiter().GetResult();
     }
 
+    /// <summary>The seed the next games are given; none, a fresh one for each, as the server draws it.</summary>
+    public int? GameSeed { get; set; }
+
     /// <summary>"http://127.0.0.1:PORT/", the same across a restart.</summary>
     public Uri BaseAddress { get; private set; } = null!;
 
@@ -110,6 +113,7 @@ public sealed class GameServerFixture : IDisposable, IAsyncDisposable
             Quiet = true,
             RequestsPerMinute = 0,
             RegistrationsPerHour = 0,
+            Seeds = () => GameSeed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue),
         };
         configure?.Invoke(options);
         host = await GameServerHost.StartAsync(options);

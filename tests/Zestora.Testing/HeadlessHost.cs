@@ -104,6 +104,12 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the next physics step a whole step ahead: where the steps fall between frames otherwise
+    /// depends on every frame played so far, and so does what the physics makes of the same input.
+    /// </summary>
+    public void AlignPhysicsSteps() => Engine.TimeState.fixedAccumulator = 0;
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
     public void RunFor(float seconds)
     {

@@ -52,6 +52,8 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
         Assert.Equal("0", BalanceText);
 
         // ---- first run: the longest chains, dragged slowly, fall short of level 1's target of 10000 ----
+        // (the board comes from the seed the server gives the game as the map opens)
+        server.GameSeed = FirstRunSeed;
         OpenLevelMap();
         Assert.Equal([1], UnlockedLevels());
         Assert.Equal(19, server.User(Hash).GetProperty("energy").GetInt32());
@@ -68,6 +70,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
         Assert.True(new FileUtils { path = LevelFile }.load().Single(m => m.Level == 2).Locked);
 
         // ---- second run: the longest chains, dragged quickly, reach the target ----
+        server.GameSeed = SecondRunSeed;
         OpenLevelMap();
         Assert.Equal([1], UnlockedLevels());
         var second = PlayLevelOne(SecondRunSeed, chainLength: null, framesPerLink: 1);
@@ -154,6 +157,7 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
         host.RunPaced(SettleSeconds);
         Assert.True(GlobalValues.cdstart && NoCallUnderWay(), "the screen's refresh was still under way when the run began");
         GameRandom.Seed(seed);
+        host.AlignPhysicsSteps();
         var bot = new BoardBot(host) { FramesPerLink = framesPerLink };
         var gameOver = CameraObject.GetComponent<GameOver>()!;
         while (!gameOver.GameOverUI.activeSelf)
