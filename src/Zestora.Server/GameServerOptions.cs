@@ -100,8 +100,11 @@ public sealed class GameServerOptions
 
     internal bool VerifyRunsResolved => VerifyRuns ?? !ListenUrls.AllLoopback(Urls);
 
-    /// <summary>Where games' seeds come from; benchmarks give every game one, so that one run fits them all.</summary>
-    internal Func<int>? Seeds { get; set; }
+    /// <summary>
+    /// Where games' seeds come from; benchmarks give every game one, so that one run fits them all.
+    /// None, or a null from it, and the server draws a fresh one.
+    /// </summary>
+    internal Func<int?>? Seeds { get; set; }
 
     /// <summary>Requests per minute per client address (an IPv6 one by its /64); 0 turns the limit off.</summary>
     public int RequestsPerMinute { get; set; } = 600;

@@ -113,7 +113,7 @@ public sealed class GameServerFixture : IDisposable, IAsyncDisposable
             Quiet = true,
             RequestsPerMinute = 0,
             RegistrationsPerHour = 0,
-            Seeds = () => GameSeed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue),
+            Seeds = () => GameSeed,
         };
         configure?.Invoke(options);
         host = await GameServerHost.StartAsync(options);
