@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
 
@@ -8,17 +7,27 @@ namespace Zestora.Game.Tests;
 /// Loopback ports for the connectivity probe to try: one that refuses at once, one that is
 /// listening, and one that neither accepts nor refuses (a listener whose one-place queue is already
 /// taken, so the kernel drops further connection attempts and they hang). <see cref="Listen"/>
-/// brings a refusing port to life, as a connection that comes back.
+/// brings a refusing port to life, as a connection that comes back. A refusing port stays bound
+/// (not listening) until then, so no other test's server can take it in the meantime.
 /// </summary>
 internal sealed class ProbeTarget : IDisposable
 {
     private readonly List<Socket> sockets = new();
 
+    private Socket? reserved;
+
     private ProbeTarget(int port) => Port = port;
 
     public int Port { get; }
 
-    public static ProbeTarget Refusing() => new(GameServerFixture.FreePort());
+    public static ProbeTarget Refusing()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var target = new ProbeTarget(((IPEndPoint)socket.LocalEndPoint!).Port) { reserved = socket };
+        target.sockets.Add(socket);
+        return target;
+    }
 
     public static ProbeTarget Listening()
     {
@@ -42,10 +51,8 @@ internal sealed class ProbeTarget : IDisposable
 
     public void Listen()
     {
-        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        listener.Bind(new IPEndPoint(IPAddress.Loopback, Port));
-        listener.Listen(16);
-        sockets.Add(listener);
+        reserved!.Listen(16);
+        reserved = null;
     }
 
     public void Dispose()
