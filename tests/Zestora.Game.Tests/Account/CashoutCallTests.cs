@@ -13,11 +13,12 @@ public sealed class CashoutCallTests : IDisposable
 
     private readonly HeadlessHost host = GameTestHost.Create();
     private readonly RecordingServer server = new();
+    private readonly ClosedPort probe = new();
 
     public CashoutCallTests()
     {
         ServerSettings.SetServer(server.Origin);
-        ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+        ServerSettings.SetProbe("127.0.0.1", probe.Port);
         PlayerPrefs.SetString(Account.AuthHashKey, ServerCallRig.StoredHash);
         host.Load(ScreenNames.Welcome);
         host.Frame();
@@ -60,7 +61,8 @@ public sealed class CashoutCallTests : IDisposable
     [Fact]
     public void Without_any_answer_the_form_shows_the_general_text()
     {
-        ServerSettings.SetServer($"http://127.0.0.1:{GameServerFixture.FreePort()}");
+        using var closed = new ClosedPort();
+        ServerSettings.SetServer($"http://127.0.0.1:{closed.Port}");
         OpenForm();
 
         Account.doCashoutRequest(new CashoutRequestData { authHash = ServerCallRig.StoredHash, amount = 150000, userName = "fruit_fan" });
@@ -87,6 +89,7 @@ public sealed class CashoutCallTests : IDisposable
     {
         host.Dispose();
         server.Dispose();
+        probe.Dispose();
         ProcessState.Reset();
     }
 

@@ -18,11 +18,12 @@ public sealed class CashoutTests : IDisposable
 
     private readonly HeadlessHost host = GameTestHost.Create();
     private readonly RecordingServer server = new();
+    private readonly ClosedPort probe = new();
 
     public CashoutTests()
     {
         ServerSettings.SetServer(server.Origin);
-        ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+        ServerSettings.SetProbe("127.0.0.1", probe.Port);
     }
 
     private static GameObject CameraObject => GameObject.FindWithTag(Camera.MainCameraTag)!;
@@ -223,6 +224,7 @@ public sealed class CashoutTests : IDisposable
     {
         host.Dispose();
         server.Dispose();
+        probe.Dispose();
         ProcessState.Reset();
     }
 

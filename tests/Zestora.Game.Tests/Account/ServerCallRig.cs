@@ -12,10 +12,12 @@ internal sealed class ServerCallRig : IDisposable
 {
     public const string StoredHash = "0123456789abcdef0123456789abcdef";
 
+    private readonly ClosedPort probe = new();
+
     public ServerCallRig(string? storedHash = StoredHash)
     {
         ServerSettings.SetServer(Server.Origin);
-        ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+        ServerSettings.SetProbe("127.0.0.1", probe.Port);
         if (storedHash is not null)
         {
             PlayerPrefs.SetString(Account.AuthHashKey, storedHash);
@@ -63,6 +65,7 @@ internal sealed class ServerCallRig : IDisposable
     {
         Host.Dispose();
         Server.Dispose();
+        probe.Dispose();
         ProcessState.Reset();
     }
 }

@@ -80,7 +80,8 @@ public sealed class ServerLeaderboardTests : IClassFixture<ServerLeaderboardTest
     public void An_unreachable_server_fails_the_report_and_says_so_on_the_panel()
     {
         NewAccount();
-        ServerSettings.SetServer($"http://127.0.0.1:{GameServerFixture.FreePort()}");
+        using var closed = new ClosedPort();
+        ServerSettings.SetServer($"http://127.0.0.1:{closed.Port}");
         var panel = Panel();
         bool? reported = null;
         service.ReportScore(5, Board, ok => reported = ok);

@@ -85,7 +85,8 @@ public sealed class WatchTests : IClassFixture<RunRoadTests.Server>
             rig.Play.Bot.PlayChain();
 
             // A connection check that finds nothing covers the board, and the run waits under it.
-            ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+            using var closed = new ClosedPort();
+            ServerSettings.SetProbe("127.0.0.1", closed.Port);
             GameObject.FindWithTag(Camera.MainCameraTag)!.AddComponent<InternetOverlay>().CheckInternet(() => { });
             Assert.True(rig.Host.RunPacedUntil(Modal.ScreenCovered, 8f), "the overlay never came");
             var countdown = GlobalValues.Countdown;

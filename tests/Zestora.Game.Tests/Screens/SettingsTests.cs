@@ -13,11 +13,12 @@ public sealed class SettingsTests : IDisposable
 {
     private readonly HeadlessHost host = GameTestHost.Create();
     private readonly RecordingServer server = new();
+    private readonly ClosedPort probe = new();
 
     public SettingsTests()
     {
         ServerSettings.SetServer(server.Origin);
-        ServerSettings.SetProbe("127.0.0.1", GameServerFixture.FreePort());
+        ServerSettings.SetProbe("127.0.0.1", probe.Port);
     }
 
     private static Modal Dialogs => GameObject.FindWithTag(Camera.MainCameraTag)!.GetComponent<Modal>()!;
@@ -156,6 +157,7 @@ public sealed class SettingsTests : IDisposable
     {
         host.Dispose();
         server.Dispose();
+        probe.Dispose();
         ProcessState.Reset();
     }
 
