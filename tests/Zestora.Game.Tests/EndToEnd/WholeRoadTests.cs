@@ -146,7 +146,13 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
     /// <summary>Starts level 1 from the map and lets the bot play until the countdown has run out; the run's score.</summary>
     private int PlayLevelOne(int seed, int? chainLength, int framesPerLink)
     {
+        // The sparkler on the time bar draws from the game's random source every third physics
+        // step, from the board screen's first frame on. Where those steps fall depends on every
+        // frame played before the tap, and the home and map screens wait for the server a varying
+        // number of frames: aligned here, the board screen's steps, and with them its draws, fall
+        // on the same frames every time, however late the answers came.
         GameRandom.Seed(seed);
+        host.AlignPhysicsSteps();
         TapWorld(LevelMarker(1));
         Assert.Equal(ScreenNames.Play, Screens.activeName);
         Assert.Equal(1, GlobalValues.level);
@@ -157,7 +163,6 @@ public sealed class WholeRoadTests : IClassFixture<WholeRoadTests.Server>, IDisp
         host.RunPaced(SettleSeconds);
         Assert.True(GlobalValues.cdstart && NoCallUnderWay(), "the screen's refresh was still under way when the run began");
         GameRandom.Seed(seed);
-        host.AlignPhysicsSteps();
         var bot = new BoardBot(host) { FramesPerLink = framesPerLink };
         var gameOver = CameraObject.GetComponent<GameOver>()!;
         while (!gameOver.GameOverUI.activeSelf)
