@@ -58,7 +58,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var consoleUrls = string.IsNullOrWhiteSpace(options.ConsoleUrls) ? null : ListenUrls.Check(options.ConsoleUrls, options.AllowInsecure);
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
-        var metrics = new ServerMetrics();
+        var metrics = new ServerMetrics(exported: !string.IsNullOrWhiteSpace(options.MetricsUrls));
         var database = Database.Open(location, metrics, options.Durability, options.DatabaseConnections);
         MetricsListener? metricsListener = null;
         try
@@ -142,15 +142,21 @@ public sealed class GameServerHost : IAsyncDisposable
 
     private static WebApplication Build(GameServerOptions options, Database database, ServerMetrics metrics, string[] urls, StartGate gate)
     {
-        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        // The slim host: no IIS integration, HTTP/3 or regex route constraints, which this API
+        // never uses; inside the game they were ~3 MiB of code resident for nothing.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             // Never Development: no developer exception page, whatever the environment says.
             EnvironmentName = Environments.Production,
             ContentRootPath = AppContext.BaseDirectory,
             ApplicationName = typeof(GameServerHost).Assembly.GetName().Name,
+            // Settings are read once at start; no watcher thread on the program's folder.
+            Args = ["--hostBuilder:reloadConfigOnChange=false"],
         });
         builder.Configuration.AddInMemoryCollection(options.Configuration);
         builder.WebHost.UseUrls(urls);
+        // HTTPS endpoints and certificates still come from the Kestrel settings.
+        builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

@@ -11,13 +11,7 @@ public abstract partial class OperatorMetrics(ServerFixture fixture)
     public async Task Requests_games_and_database_errors_are_counted_for_scrapers_and_in_process()
     {
         await using var server = await fixture.StartOwnAsync(o => (o.MetricsUrls, o.RequestsPerMinute) = ("http://127.0.0.1:0", 30));
-        var hash = await server.RegisterAsync();
-        await server.PlayAsync(hash);
-        await server.PlayAsync(hash);
-        await server.CollectAsync(hash, 10);
-        await server.PlayAsync("ffffffffffffffffffffffffffffffff");
-        await server.Database.ExecuteAsync("DROP TABLE scores");
-        await server.PostAsync("/api/leaderboard/report", hash, ",\"leaderboardId\":\"best\",\"score\":1");
+        await PlayTwiceFailOnceAndBreakTheDatabaseAsync(server);
 
         using var scraper = new HttpClient();
         var metricsAddress = server.Host.MetricsAddress!;
@@ -42,6 +36,33 @@ public abstract partial class OperatorMetrics(ServerFixture fixture)
         Assert.True(Sample(text, "zestora_sqlite_commit_duration_seconds_count") > (Backend == Backend.Sqlite ? 0 : -1));
         Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync("/metrics")).StatusCode);
 
+        await AssertCountedInProcessAsync(server);
+    }
+
+    // The game's embedded server has no scraper: its figures are still kept for the console.
+    [SkippableFact]
+    public async Task Without_a_metrics_address_the_figures_are_still_counted_in_process()
+    {
+        await using var server = await fixture.StartOwnAsync(o => o.MetricsUrls = null);
+        await PlayTwiceFailOnceAndBreakTheDatabaseAsync(server);
+
+        Assert.Null(server.Host.MetricsAddress);
+        await AssertCountedInProcessAsync(server);
+    }
+
+    private static async Task PlayTwiceFailOnceAndBreakTheDatabaseAsync(ServerHarness server)
+    {
+        var hash = await server.RegisterAsync();
+        await server.PlayAsync(hash);
+        await server.PlayAsync(hash);
+        await server.CollectAsync(hash, 10);
+        await server.PlayAsync("ffffffffffffffffffffffffffffffff");
+        await server.Database.ExecuteAsync("DROP TABLE scores");
+        await server.PostAsync("/api/leaderboard/report", hash, ",\"leaderboardId\":\"best\",\"score\":1");
+    }
+
+    private static async Task AssertCountedInProcessAsync(ServerHarness server)
+    {
         var plays = Assert.Single(server.Host.Metrics.Requests(TimeSpan.FromMinutes(1)), f => f.Endpoint == "/api/user/play");
         Assert.Equal((3L, 1L, 0L), (plays.Requests, plays.ClientErrors, plays.ServerErrors));
         Assert.True(plays.P99Milliseconds > 0);

@@ -27,6 +27,7 @@ internal sealed class MetricsListener : IAsyncDisposable
 
     public static async Task<MetricsListener> StartAsync(string urls, ServerMetrics metrics, CancellationToken ct)
     {
+        var registry = metrics.Registry ?? throw new ArgumentException("these figures are not kept for export", nameof(metrics));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             EnvironmentName = Environments.Production,
@@ -41,7 +42,7 @@ internal sealed class MetricsListener : IAsyncDisposable
         app.MapGet("/metrics", async context =>
         {
             context.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
-            await metrics.Registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
+            await registry.CollectAndExportAsTextAsync(context.Response.Body, context.RequestAborted);
         });
         await app.StartAsync(ct);
         return new MetricsListener(app, new Uri(new Uri(GameServerHost.Reachable(app.Urls.First())), "/metrics"));

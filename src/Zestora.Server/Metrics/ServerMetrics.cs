@@ -6,18 +6,19 @@ namespace Zestora.Server.Metrics;
 /// <summary>
 /// What the server counts about itself, kept in two forms: a Prometheus registry of its own (one
 /// per server, so that several servers in one process never mix) for scrapers, and recent
-/// figures per endpoint that pages inside the server read directly.
+/// figures per endpoint that pages inside the server read directly. The registry is made only
+/// for a server that exports it: with its name checks' regular expressions it keeps ~1.5 MiB
+/// resident, which the game's embedded server, scraped by nobody, goes without.
 /// </summary>
 internal sealed class ServerMetrics
 {
     private const string CommitSeries = "commit";
     private static readonly TimeSpan OpenGamesMaxAge = TimeSpan.FromSeconds(5);
 
-    private readonly Histogram requests;
+    private readonly Histogram? requests;
     private readonly ConcurrentDictionary<(string Endpoint, int Status), Histogram.Child> requestSeries = new();
-    private readonly Histogram commits;
-    private readonly Counter databaseErrors;
-    private readonly Gauge openGames;
+    private readonly Histogram? commits;
+    private readonly Counter? databaseErrors;
     private readonly RecentRequests recent;
     private readonly RecentRequests recentCommits;
     private readonly TimeProvider clock;
@@ -28,11 +29,17 @@ internal sealed class ServerMetrics
     private long writeQueueLength;
     private long databaseErrorCount;
 
-    public ServerMetrics(TimeProvider? clock = null)
+    /// <param name="exported">Whether a scraper will read <see cref="Registry"/>; without one the figures are only kept for the pages inside the server.</param>
+    public ServerMetrics(TimeProvider? clock = null, bool exported = true)
     {
         this.clock = clock ?? TimeProvider.System;
         recent = new RecentRequests(this.clock);
         recentCommits = new RecentRequests(this.clock);
+        if (!exported)
+        {
+            return;
+        }
+
         Registry = Prometheus.Metrics.NewCustomRegistry();
         var factory = Prometheus.Metrics.WithCustomRegistry(Registry);
         requests = factory.CreateHistogram(
@@ -48,7 +55,7 @@ internal sealed class ServerMetrics
             "Time of one SQLite group commit, from BEGIN to COMMIT.",
             new HistogramConfiguration { Buckets = [0.0001, 0.00025, 0.0005, 0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 1] });
         databaseErrors = factory.CreateCounter("zestora_database_errors_total", "Database operations that failed with a database error.");
-        openGames = factory.CreateGauge("zestora_open_games", "Games started and not yet collected or closed.");
+        var openGames = factory.CreateGauge("zestora_open_games", "Games started and not yet collected or closed.");
         var queue = factory.CreateGauge("zestora_sqlite_write_queue_length", "SQLite writes waiting for the writer connection.");
         Registry.AddBeforeCollectCallback(async ct =>
         {
@@ -57,16 +64,21 @@ internal sealed class ServerMetrics
         });
     }
 
-    public CollectorRegistry Registry { get; }
+    /// <summary>The Prometheus registry, or null for a server whose figures nobody exports.</summary>
+    public CollectorRegistry? Registry { get; }
 
     /// <summary>Where the open-games figure comes from; set once the store exists.</summary>
     public void CountOpenGamesWith(Func<CancellationToken, ValueTask<long>> count) => countOpenGames = count;
 
     public void RecordRequest(string endpoint, int status, TimeSpan elapsed)
     {
-        requestSeries.GetOrAdd((endpoint, status), static (key, histogram) =>
-            histogram.WithLabels(key.Endpoint, key.Status.ToString(System.Globalization.CultureInfo.InvariantCulture)), requests)
-            .Observe(elapsed.TotalSeconds);
+        if (requests is not null)
+        {
+            requestSeries.GetOrAdd((endpoint, status), static (key, histogram) =>
+                histogram.WithLabels(key.Endpoint, key.Status.ToString(System.Globalization.CultureInfo.InvariantCulture)), requests)
+                .Observe(elapsed.TotalSeconds);
+        }
+
         recent.Record(endpoint, status, elapsed);
     }
 
@@ -76,14 +88,14 @@ internal sealed class ServerMetrics
 
     public void RecordCommit(TimeSpan elapsed)
     {
-        commits.Observe(elapsed.TotalSeconds);
+        commits?.Observe(elapsed.TotalSeconds);
         recentCommits.Record(CommitSeries, 200, elapsed);
     }
 
     public void RecordDatabaseError()
     {
         Interlocked.Increment(ref databaseErrorCount);
-        databaseErrors.Inc();
+        databaseErrors?.Inc();
     }
 
     /// <summary>Rate and latency per endpoint over the last <paramref name="window"/> (at most fifteen minutes).</summary>
