@@ -1,18 +1,28 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Zestora.Engine;
 
 /// <summary>Awake/OnEnable/OnDisable bookkeeping, the start queue and the update lists.</summary>
 internal sealed class Lifecycle
 {
+    private const int CallsUpdate = 1;
+    private const int CallsFixedUpdate = 2;
+
+    // Which of the per-frame methods each behaviour type overrides: most override neither, and a
+    // fixed step would otherwise call the empty base method on every enabled behaviour.
+    private static readonly ConcurrentDictionary<Type, int> CallsByType = new();
+
     private readonly Engine engine;
-    private readonly List<Behaviour?> updaters = new();
+    private readonly BehaviourList enabledOnes = new(BehaviourList.All);
+    private readonly BehaviourList updaters = new(BehaviourList.Updating);
+    private readonly BehaviourList fixedUpdaters = new(BehaviourList.FixedUpdating);
     private readonly List<Behaviour> startQueue = new();
-    private Behaviour?[] buffer = new Behaviour?[64];
-    private int holes;
     private int suspended;
 
     public Lifecycle(Engine engine) => this.engine = engine;
 
-    public int BehaviourCount => updaters.Count - holes;
+    public int BehaviourCount => enabledOnes.Count;
 
     /// <summary>While suspended (an Instantiate copying a tree), no lifecycle call runs.</summary>
     public void Suspend() => suspended++;
@@ -120,10 +130,16 @@ internal sealed class Lifecycle
         if (b.enabled && b.gameObject.lifecycleActive && !b.destroyed && !b.enabledInLifecycle)
         {
             b.enabledInLifecycle = true;
-            if (b.updateSlot < 0)
+            enabledOnes.Add(b);
+            var calls = CallsByType.GetOrAdd(b.GetType(), FrameCallsOf);
+            if ((calls & CallsUpdate) != 0)
             {
-                b.updateSlot = updaters.Count;
                 updaters.Add(b);
+            }
+
+            if ((calls & CallsFixedUpdate) != 0)
+            {
+                fixedUpdaters.Add(b);
             }
 
             if (!b.started && !b.queuedForStart)
@@ -188,12 +204,26 @@ internal sealed class Lifecycle
 
     private void RemoveUpdater(Behaviour b)
     {
-        if (b.updateSlot >= 0)
+        enabledOnes.Remove(b);
+        updaters.Remove(b);
+        fixedUpdaters.Remove(b);
+    }
+
+    private static int FrameCallsOf(Type type) =>
+        (Overrides(type, "Update") ? CallsUpdate : 0) | (Overrides(type, "FixedUpdate") ? CallsFixedUpdate : 0);
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
-            updaters[b.updateSlot] = null;
-            b.updateSlot = -1;
-            holes++;
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m is { IsVirtual: true } && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                return true;
+            }
         }
+
+        return false;
     }
 
     public void RunStarts()
@@ -221,13 +251,13 @@ internal sealed class Lifecycle
         startQueue.Clear();
     }
 
-    public void RunUpdates() => RunFrameCalls(fixedStep: false);
+    public void RunUpdates() => RunFrameCalls(updaters, fixedStep: false);
 
-    public void RunFixedUpdates() => RunFrameCalls(fixedStep: true);
+    public void RunFixedUpdates() => RunFrameCalls(fixedUpdaters, fixedStep: true);
 
-    private void RunFrameCalls(bool fixedStep)
+    private void RunFrameCalls(BehaviourList list, bool fixedStep)
     {
-        var count = Snapshot();
+        var count = list.Snapshot(out var buffer);
         for (var i = 0; i < count; i++)
         {
             var b = buffer[i]!;
@@ -258,7 +288,7 @@ internal sealed class Lifecycle
     /// <summary>Calls <paramref name="call"/> on every enabled, active behaviour (focus and quit notices).</summary>
     public void Broadcast(Action<Behaviour> call, string what)
     {
-        var count = Snapshot();
+        var count = enabledOnes.Snapshot(out var buffer);
         for (var i = 0; i < count; i++)
         {
             var b = buffer[i]!;
@@ -277,38 +307,5 @@ internal sealed class Lifecycle
                 engine.ReportError(e, b, what);
             }
         }
-    }
-
-    // Copies the live update list into the reusable buffer, closing the holes first so the order
-    // stays the order in which behaviours were enabled.
-    private int Snapshot()
-    {
-        if (holes > 0)
-        {
-            var w = 0;
-            for (var r = 0; r < updaters.Count; r++)
-            {
-                var b = updaters[r];
-                if (b is null)
-                {
-                    continue;
-                }
-
-                b.updateSlot = w;
-                updaters[w++] = b;
-            }
-
-            updaters.RemoveRange(w, updaters.Count - w);
-            holes = 0;
-        }
-
-        var count = updaters.Count;
-        if (buffer.Length < count)
-        {
-            buffer = new Behaviour?[Math.Max(count, buffer.Length * 2)];
-        }
-
-        updaters.CopyTo(buffer);
-        return count;
     }
 }

@@ -29,6 +29,7 @@ public abstract class Behaviour : Component
     internal bool enabledInLifecycle;
     internal bool queuedForStart;
     internal int updateSlot = -1;
+    internal int frameSlot = -1;
     internal int fixedSlot = -1;
     internal int routineCount;
 
@@ -131,6 +132,7 @@ public abstract class Behaviour : Component
         enabledInLifecycle = false;
         queuedForStart = false;
         updateSlot = -1;
+        frameSlot = -1;
         fixedSlot = -1;
         routineCount = 0;
     }

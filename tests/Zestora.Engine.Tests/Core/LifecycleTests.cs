@@ -176,4 +176,74 @@ public class LifecycleTests
 
         protected override void OnApplicationFocus(bool hasFocus) => Seen.Add(hasFocus);
     }
+
+    [Fact]
+    public void Update_and_FixedUpdate_reach_every_override_wherever_it_is_declared_in_enable_order()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var kinds = new Func<GameObject, Behaviour>[]
+        {
+            go => go.AddComponent<Inherits>(),
+            go => go.AddComponent<StepsOnly>(),
+            go => go.AddComponent<Hides>(),
+            go => go.AddComponent<Seals>(),
+            go => go.AddComponent<Inherits>(),
+        };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var go = new GameObject($"b{i}");
+            ((Journalled)kinds[i](go)).Journal = journal;
+        }
+
+        host.Frame(0f); // Start
+        journal.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "b0.Fixed", "b1.Fixed", "b4.Fixed", "b0.Update", "b3.Update", "b4.Update" }, journal);
+
+        // One that leaves and comes back goes to the end of the order, as it did.
+        var first = GameObject.Find("b0")!;
+        first.SetActive(false);
+        first.SetActive(true);
+        journal.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "b1.Fixed", "b4.Fixed", "b0.Fixed", "b3.Update", "b4.Update", "b0.Update" }, journal);
+    }
+
+    private abstract class Journalled : Behaviour
+    {
+        public List<string> Journal = new();
+    }
+
+    private abstract class Ticking : Journalled
+    {
+        protected override void Update() => Journal.Add($"{name}.Update");
+
+        protected override void FixedUpdate() => Journal.Add($"{name}.Fixed");
+    }
+
+    private sealed class Inherits : Ticking
+    {
+    }
+
+    private sealed class StepsOnly : Journalled
+    {
+        protected override void FixedUpdate() => Journal.Add($"{name}.Fixed");
+    }
+
+    // A method that only shares the name is not the engine's Update.
+    private sealed class Hides : Journalled
+    {
+        public new void Update() => Journal.Add($"{name}.Update");
+    }
+
+    private class SealsBase : Journalled
+    {
+        protected override void Update() => Journal.Add($"{name}.Base");
+    }
+
+    private sealed class Seals : SealsBase
+    {
+        protected sealed override void Update() => Journal.Add($"{name}.Update");
+    }
 }
