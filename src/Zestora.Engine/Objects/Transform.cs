@@ -8,18 +8,68 @@ namespace Zestora.Engine;
 /// </summary>
 public class Transform : Component
 {
+    // Every change to any transform takes the next value, so a transform whose chain of parents
+    // holds no value above the one last seen has not moved (see WorldStamp).
+    private static long changeClock;
+
     private Transform? parentTransform;
     internal List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private float localRotationValue;
+    private Vector3 localScaleValue = Vector3.One;
+    private long stamp = Interlocked.Increment(ref changeClock);
 
     // How the last SetParent treated the placement, for OnParentChanged overrides.
     internal bool parentChangeKeptWorld;
 
-    public Vector3 localPosition { get; set; }
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            Touch();
+        }
+    }
 
     /// <summary>Rotation about z in degrees.</summary>
-    public float localRotation { get; set; }
+    public float localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            Touch();
+        }
+    }
 
-    public Vector3 localScale { get; set; } = Vector3.One;
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            Touch();
+        }
+    }
+
+    /// <summary>
+    /// The latest change to this transform or any of its parents: while it stays the same, so do
+    /// the world position, rotation and scale, which are costly to compute again.
+    /// </summary>
+    internal long WorldStamp
+    {
+        get
+        {
+            var latest = stamp;
+            for (var t = parentTransform; t is not null; t = t.parentTransform)
+            {
+                latest = Math.Max(latest, t.stamp);
+            }
+
+            return latest;
+        }
+    }
 
     public Transform? parent
     {
@@ -116,6 +166,7 @@ public class Transform : Component
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
+        Touch();
 
         if (worldPositionStays)
         {
@@ -211,15 +262,23 @@ public class Transform : Component
         parentTransform = copyParent;
         children = new List<Transform>();
         copyParent?.children.Add(this);
+        Touch();
     }
 
-    internal void ReplaceParentSilently(Transform newParent) => parentTransform = newParent;
+    internal void ReplaceParentSilently(Transform newParent)
+    {
+        parentTransform = newParent;
+        Touch();
+    }
 
     internal void DetachForDestroy()
     {
         parentTransform?.children.Remove(this);
         parentTransform = null;
+        Touch();
     }
+
+    private void Touch() => stamp = Interlocked.Increment(ref changeClock);
 
     private Vector3 LocalToParent(Vector3 p)
     {

@@ -27,6 +27,7 @@ public abstract class Collider2D : Behaviour
     private Vector2 builtScale;
     private Vector3 syncedPosition;
     private float syncedRotation;
+    private long syncedStamp;
 
     internal int sequence;
     internal float queryDepth;
@@ -67,6 +68,7 @@ public abstract class Collider2D : Behaviour
         world = null;
         fixture = null;
         ownBody = null;
+        syncedStamp = 0;
     }
 
     /// <summary>Whether the point (world units) lies inside this collider as the simulation has it.</summary>
@@ -149,7 +151,16 @@ public abstract class Collider2D : Behaviour
             return;
         }
 
-        var s = transform.lossyScale;
+        // Unchanged since the last look (the usual case): neither the scale nor the pose can differ.
+        var t = transform;
+        var now = t.WorldStamp;
+        if (now == syncedStamp)
+        {
+            return;
+        }
+
+        syncedStamp = now;
+        var s = t.lossyScale;
         if (MathF.Abs(s.X) != builtScale.X || MathF.Abs(s.Y) != builtScale.Y)
         {
             Rebuild();
@@ -160,8 +171,8 @@ public abstract class Collider2D : Behaviour
             return;
         }
 
-        var pos = transform.position;
-        var rot = transform.rotation;
+        var pos = t.position;
+        var rot = t.rotation;
         if (pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation)
         {
             Rigidbody2D.Refilter(ownBody);

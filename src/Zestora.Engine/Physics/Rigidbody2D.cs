@@ -28,6 +28,7 @@ public sealed class Rigidbody2D : Behaviour
     // The pose last written to or read from the transform: any other value means code moved it.
     private Vector3 syncedPosition;
     private float syncedRotation;
+    private long syncedStamp;
 
     // Where the frozen axes hold the body: its place when created, frozen or last teleported.
     private Vector2 frozenPosition;
@@ -301,8 +302,18 @@ public sealed class Rigidbody2D : Behaviour
             return;
         }
 
-        var pos = transform.position;
-        var rot = transform.rotation;
+        // Most bodies are looked at every step and by every point query; one whose transform chain
+        // has not changed since can't have been moved by code.
+        var t = transform;
+        var now = t.WorldStamp;
+        if (now == syncedStamp)
+        {
+            return;
+        }
+
+        syncedStamp = now;
+        var pos = t.position;
+        var rot = t.rotation;
         if (pos == syncedPosition && rot == syncedRotation)
         {
             return;
@@ -362,13 +373,16 @@ public sealed class Rigidbody2D : Behaviour
         }
 
         var p = b.Position;
-        transform.position = new Vector3(p.X, p.Y, syncedPosition.Z);
-        syncedPosition = transform.position;
+        var t = transform;
+        t.position = new Vector3(p.X, p.Y, syncedPosition.Z);
+        syncedPosition = t.position;
         if (!b.FixedRotation)
         {
-            transform.rotation = b.Rotation * AetherVectors.RadToDeg;
-            syncedRotation = transform.rotation;
+            t.rotation = b.Rotation * AetherVectors.RadToDeg;
+            syncedRotation = t.rotation;
         }
+
+        syncedStamp = t.WorldStamp;
     }
 
     /// <summary>The body's automatic mass comes from its colliders' areas; the set mass replaces it.</summary>
@@ -407,6 +421,7 @@ public sealed class Rigidbody2D : Behaviour
         into.bodies.Add(this);
         syncedPosition = pos;
         syncedRotation = rot;
+        syncedStamp = transform.WorldStamp;
         frozenPosition = new Vector2(pos.X, pos.Y);
 
         // Colliders enabled before this body stood on their own static bodies; they move onto this one.

@@ -97,6 +97,57 @@ public class PointQueryTests
         Assert.False(marker.OverlapPoint(new Vector2(3.4f, 0f)));
     }
 
+    // A collider at (1, 0) under "parent" under "grandparent", both at the origin; "other" stands at (0, 5).
+    [Theory]
+    [InlineData("parent moved", 1f, 2f)]
+    [InlineData("parent turned", 0f, 1f)]
+    [InlineData("parent scaled", 3f, 0f)]
+    [InlineData("grandparent moved", 4f, -3f)]
+    [InlineData("moved under another", 1f, 5f)]
+    public void A_collider_follows_any_change_above_it_at_once(string change, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        var grandparent = new GameObject("grandparent").transform;
+        var parent = new GameObject("parent").transform;
+        parent.SetParent(grandparent, false);
+        var other = new GameObject("other").transform;
+        other.position = new Vector3(0f, 5f, 0f);
+        var circle = Bodies.Circle(Vector2.Zero, radius: 0.3f);
+        circle.transform.SetParent(parent, false);
+        circle.transform.localPosition = new Vector3(1f, 0f, 0f);
+        host.Frame();
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(1f, 0f)));
+
+        switch (change)
+        {
+            case "parent moved":
+                parent.localPosition = new Vector3(0f, 2f, 0f);
+                break;
+            case "parent turned":
+                parent.localRotation = 90f;
+                break;
+            case "parent scaled":
+                parent.localScale = new Vector3(3f, 3f, 1f);
+                break;
+            case "grandparent moved":
+                grandparent.position = new Vector3(3f, -3f, 0f);
+                break;
+            case "moved under another":
+                circle.transform.SetParent(other, false);
+                break;
+        }
+
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(x, y)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(1f, 0f)));
+        if (change == "parent scaled")
+        {
+            Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(x + 0.8f, y))); // the radius grew with it
+        }
+
+        host.Frame();
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(x, y)));
+    }
+
     [Fact]
     public void A_collider_grows_and_shrinks_with_its_transform_and_its_size()
     {
