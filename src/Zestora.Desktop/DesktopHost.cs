@@ -54,7 +54,7 @@ internal static class DesktopHost
             GameRandom.Seed(seed);
         }
 
-        // Without --server the game brings its own server, started while the window is made; the first frame waits for it.
+        // Without --server the game brings its own server, started while the window is made.
         using var embedded = settings.Server is null ? EmbeddedServer.Start(folders.persistentDataPath, settings.VerifyRuns) : null;
 
         var engine = new GameEngine(services);
@@ -101,19 +101,33 @@ internal static class DesktopHost
         services.DisplayMode = new WindowDisplayMode(game);
         ShareAndLeaderboard.Install(engine, game, art);
         using var signals = GracefulExit.OnTerminate(game);
-        // A server that did not start is shown in the window in place of the game.
+        // A server that did not start is shown in the window in place of the game, as soon as that is known.
         StartProblem? serverProblem = null;
-        game.BeforeFirstFrame = () =>
+        var serverSettled = embedded is null;
+        void WatchServer()
         {
-            serverProblem = ConnectServer(settings, embedded, log, folders.persistentDataPath);
-            if (serverProblem is { } failed)
+            if (serverSettled || !embedded!.Settled)
             {
-                engine.RegisterScreen(new ProblemScreen(art, failed));
-                Screens.Load(ProblemScreen.ScreenName);
+                return;
             }
 
+            serverSettled = true;
+            if (embedded.Failure is { } e)
+            {
+                Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
+                serverProblem = DataFolderCheck.ServerFailed(Path.Join(folders.persistentDataPath, EmbeddedServer.DatabaseFile), e);
+                engine.RegisterScreen(new ProblemScreen(art, serverProblem));
+                Screens.Load(ProblemScreen.ScreenName);
+            }
+        }
+
+        game.BeforeFirstFrame = () =>
+        {
+            ConnectServer(settings, embedded, log);
+            WatchServer();
             return true;
         };
+        game.EveryFrame = WatchServer;
         attach?.Invoke(game);
 
         game.Run();
@@ -121,17 +135,12 @@ internal static class DesktopHost
         return serverProblem is null ? 0 : 1;
     }
 
-    private static StartProblem? ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log, string dataDir)
+    private static void ConnectServer(DesktopSettings settings, EmbeddedServer? embedded, IDiagnosticLog log)
     {
-        Uri origin;
-        try
+        // The embedded server's address is known before it serves; one without a port has failed, and shows so.
+        if ((embedded is null ? settings.Server : embedded.Address) is not { } origin)
         {
-            origin = embedded?.WaitForAddress() ?? settings.Server!;
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
-            return DataFolderCheck.ServerFailed(Path.Join(dataDir, EmbeddedServer.DatabaseFile), e);
+            return;
         }
 
         if (!ServerSettings.SetServer(origin.GetLeftPart(UriPartial.Authority)))
@@ -143,8 +152,6 @@ internal static class DesktopHost
         {
             ServerSettings.SetProbe(probe.Host, probe.Port);
         }
-
-        return null;
     }
 
     /// <summary>

@@ -54,6 +54,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
     private bool wasOutOfSight;
     private bool screenCameIn;
     private bool collectNow;
+    private bool looping;
     private WindowIcon? icon;
 
     public ZestoraGame(GameEngine engine, DesktopSettings settings, AssetFolder assets, FontLibrary fonts, Action<DrawList> fillFrame)
@@ -94,6 +95,9 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     /// <summary>How many glyph atlases the fonts have made.</summary>
     public int FontAtlasCount => fonts.AtlasCount;
+
+    /// <summary>Runs on the frame thread before each engine frame (the host watches what starts beside the window).</summary>
+    public Action? EveryFrame { get; set; }
 
     /// <summary>
     /// Runs once the window and its device exist, before the engine's first frame (so what it waits
@@ -171,6 +175,11 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        // MonoGame runs one Update before its loop, before the window is shown, and draws none
+        // after it: that one neither waits (no frame before it to space it from) nor suppresses
+        // a draw, which would otherwise be taken from the loop's first frame.
+        var beforeLoop = !looping;
+        looping = true;
         var outOfSight = SdlNative.IsOutOfSight(Window.Handle);
         if (collectNow)
         {
@@ -181,7 +190,14 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
-        WaitForFrameTime(outOfSight ? UnseenFrame : ShortestFrame);
+        if (beforeLoop)
+        {
+            frameClock.Restart();
+        }
+        else
+        {
+            WaitForFrameTime(outOfSight ? UnseenFrame : ShortestFrame);
+        }
 
         // Back in sight: what the window system kept of the window is not trusted.
         drawWhole |= wasOutOfSight && !outOfSight;
@@ -202,6 +218,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         icon?.ApplyWhenRead(Window.Handle);
         UpdateLetterbox();
         var pixelsPerPoint = Window.ClientBounds.Width > 0 ? GraphicsDevice.PresentationParameters.BackBufferWidth / (float)Window.ClientBounds.Width : 1f;
+        EveryFrame?.Invoke();
         if (BeforeEngineFrame is { } drive)
         {
             drive();
@@ -220,7 +237,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             if (frames == 0)
             {
                 base.Update(gameTime);
-                SuppressDraw();
+                SuppressUnlessBeforeLoop(beforeLoop);
                 return;
             }
 
@@ -242,6 +259,14 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
             // Nothing new to show (or nowhere to show it): the frame ends here, undrawn and unpresented.
             engine.EndFrame();
             frameOpen = false;
+            SuppressUnlessBeforeLoop(beforeLoop);
+        }
+    }
+
+    private void SuppressUnlessBeforeLoop(bool beforeLoop)
+    {
+        if (!beforeLoop)
+        {
             SuppressDraw();
         }
     }

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -54,7 +56,7 @@ public sealed class GameServerHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
-        var urls = ListenUrls.Check(options.Urls, options.AllowInsecure);
+        var urls = ListenUrls.Check(ListenerUrl(options) ?? options.Urls, options.AllowInsecure);
         var consoleUrls = string.IsNullOrWhiteSpace(options.ConsoleUrls) ? null : ListenUrls.Check(options.ConsoleUrls, options.AllowInsecure);
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
@@ -157,6 +159,13 @@ public sealed class GameServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(urls);
         // HTTPS endpoints and certificates still come from the Kestrel settings.
         builder.WebHost.UseKestrelHttpsConfiguration();
+        if (options.Listener is { } listener)
+        {
+            // Kestrel asks for a socket bound to the listener's address: it gets the listener itself.
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = endpoint =>
+                endpoint.Equals(listener.LocalEndPoint) ? listener : SocketTransportOptions.CreateDefaultBoundListenSocket(endpoint));
+        }
+
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -196,6 +205,13 @@ public sealed class GameServerHost : IAsyncDisposable
         app.MapGet("/healthz", Health).ExemptFromRateLimits();
         return app;
     }
+
+    private static string? ListenerUrl(GameServerOptions options) => options.Listener switch
+    {
+        null => null,
+        { LocalEndPoint: IPEndPoint bound } => $"http://{bound}",
+        _ => throw new ArgumentException("The listener is not bound to an IP address", nameof(options)),
+    };
 
     private static async Task<IResult> Health(DatabaseHealth health, CancellationToken ct)
     {

@@ -12,6 +12,14 @@ public sealed class GameServerOptions
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
     /// <summary>
+    /// A TCP socket the caller has already bound and set listening, served in place of
+    /// <see cref="Urls"/> (plain http on its address). Its address can be handed out before the
+    /// server is up: connections made meanwhile wait in its backlog. The server owns it once
+    /// started and closes it when it stops.
+    /// </summary>
+    public System.Net.Sockets.Socket? Listener { get; set; }
+
+    /// <summary>
     /// Semicolon-separated listen URLs of the operator's console; empty: no console. Off unless
     /// set, so the game's embedded server never opens one.
     /// </summary>

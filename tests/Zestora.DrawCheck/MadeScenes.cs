@@ -7,8 +7,8 @@ namespace Zestora.DrawCheck;
 /// <summary>
 /// Made-up frames for what the real screens seldom do in a few seconds: commands that move, turn,
 /// fade, flip, change their text or their cut of a texture, reach past the letterbox's edge, come
-/// and go in the middle of the list, a clear colour with no picture over it, and a random walk of
-/// all of these at once.
+/// and go in the middle of the list, a clear colour with no picture over it, a cover that hides
+/// what moves under it, and a random walk of all of these at once.
 /// </summary>
 internal static class MadeScenes
 {
@@ -62,6 +62,16 @@ internal static class MadeScenes
         [
             Sprite(GameAssets.Fruit5, 100.3f + 0.1f * i, 100.7f + 0.1f * i, 64),
             Sprite(GameAssets.Fruit6, 400f, 900.25f - 0.1f * i, 63.5f),
+        ]));
+
+        // Hidden under an opaque picture over the whole letterbox, what moves is not drawn at all;
+        // as the cover slides off, it shows again.
+        yield return Sequence("things move under a cover that then slides away", i => Board(
+        [
+            Sprite(GameAssets.Fruit1, 100 + 6 * i, 300, 80),
+            Text($"{i}", 270, 480, 60, TextAlign.MiddleCenter),
+            Sprite(GameAssets.BackgroundLoading, 270 + (i < 30 ? 0 : 9 * (i - 30)), 480, 540, 960),
+            Sprite(GameAssets.Fruit2, 270, 200 + 4 * i, 64),
         ]));
 
         yield return RandomWalk(seed: 7);

@@ -120,24 +120,38 @@ internal sealed class DrawListRenderer : IDisposable
     private void DrawCommands(DrawList list, XnaRectangle part, RasterizerState rasterizer, Matrix scale)
     {
         var commands = list.Commands;
-        var next = 0;
         var clipped = rasterizer.ScissorTestEnable;
-        if (commands.Length > 0 && OpaqueCover(in commands[0], part) is { } cover)
+        LoadedPicture? cover = null;
+        var next = commands.Length;
+
+        // The topmost opaque picture over all of the part hides everything before it (a loading
+        // cover over a whole screen): that is neither drawn nor made into textures.
+        for (var i = commands.Length - 1; i >= 0 && cover is null; i--)
         {
-            // A full-screen opaque picture first: written without blending, and no clear colour under it.
-            var exact = scale == Matrix.Identity && PixelForPixel(cover, in commands[0]);
+            cover = OpaqueCover(in commands[i], part);
+            next = i;
+        }
+
+        if (cover is not null)
+        {
+            // Written without blending, and no clear colour under it.
+            var exact = scale == Matrix.Identity && PixelForPixel(cover, in commands[next]);
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp, DepthStencilState.None, rasterizer,
                 transformMatrix: scale);
-            DrawPicture(cover, in commands[0]);
+            DrawPicture(cover, in commands[next]);
             batch.End();
-            next = 1;
+            next++;
         }
-        else if (clipped)
+        else
         {
-            // What a whole frame starts from: the bars' colour (the cleared window) under the clear colour.
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, Sampler, DepthStencilState.None, rasterizer);
-            batch.Draw(white, part, BarColor);
-            batch.End();
+            next = 0;
+            if (clipped)
+            {
+                // What a whole frame starts from: the bars' colour (the cleared window) under the clear colour.
+                batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, Sampler, DepthStencilState.None, rasterizer);
+                batch.Draw(white, part, BarColor);
+                batch.End();
+            }
         }
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, Sampler, DepthStencilState.None, rasterizer, transformMatrix: scale);
