@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using Zestora.Server.Tests.Support;
@@ -24,6 +25,29 @@ public sealed class HostRules
         using var client = new HttpClient { BaseAddress = host.BaseAddress };
         Assert.Equal("127.0.0.1", host.BaseAddress.Host);
         Assert.Equal("ok", await client.GetStringAsync("/healthz"));
+    }
+
+    [Fact]
+    public async Task A_call_made_to_a_given_listener_before_the_server_is_up_is_answered_once_it_is_then_the_server_closes_it()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        listener.Listen(16);
+        var address = new Uri($"http://{listener.LocalEndPoint}");
+        using var client = new HttpClient { BaseAddress = address };
+
+        var early = Post(client, "/api/register/guest", "{\"authHash\":\"\"}");
+        await Task.Delay(200);
+        Assert.False(early.IsCompleted);
+
+        var host = await GameServerHost.StartAsync(new GameServerOptions { Database = database.Location, Listener = listener, Quiet = true });
+        Assert.Equal(address, host.BaseAddress);
+        Assert.False(string.IsNullOrEmpty((await early).GetProperty("data").GetProperty("authHash").GetString()));
+
+        await host.StopAsync();
+        using var refused = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await Assert.ThrowsAsync<SocketException>(() => refused.ConnectAsync(address.Host, address.Port));
     }
 
     [Theory]
