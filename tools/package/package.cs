@@ -33,7 +33,7 @@ foreach (var rid in wanted)
 
     Console.WriteLine($"package: {name}");
     Run("dotnet", "publish", Path.Join(root, "src", "Zestora.Desktop"), "-c", "Release", "-r", rid, "--self-contained",
-        "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-p:DebugType=none", "-p:GenerateDocumentationFile=false", "-o", stage);
+        "-p:PublishReadyToRun=true", "-p:DebugType=none", "-p:GenerateDocumentationFile=false", "-o", stage);
     foreach (var pdb in Directory.EnumerateFiles(stage, "*.pdb", SearchOption.AllDirectories))
     {
         File.Delete(pdb);
