@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Zestora.Desktop.Tests.Window;
 using Zestora.Game;
 using Zestora.Testing;
@@ -50,6 +51,29 @@ public sealed class BoardReader
         }
 
         return kinds;
+    }
+
+    /// <summary>
+    /// The board once it rests: after a chain the burst, the refill and the fall take a moment, so
+    /// two readings alike with nearly every cell known (the last reading if none comes in 10 s).
+    /// </summary>
+    public int[,] ReadResting(WindowedGame game)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = Read(Picture.Load(game.Screenshot()));
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Thread.Sleep(300);
+            var now = Read(Picture.Load(game.Screenshot()));
+            if (Known(now) >= 44 && now.Cast<int>().SequenceEqual(last.Cast<int>()))
+            {
+                return now;
+            }
+
+            last = now;
+        }
+
+        return last;
     }
 
     public static int Known(int[,] kinds) => kinds.Cast<int>().Count(k => k != Unknown);

@@ -90,7 +90,7 @@ public sealed class PlayThroughTests : IDisposable
             var boards = new List<int[,]>();
             while (played < Chains && run.Elapsed < ChainsUntil)
             {
-                var kinds = RestingBoard(game, reader);
+                var kinds = reader.ReadResting(game);
                 boards.Add(kinds);
                 var chain = ChainSearch.Longest(kinds);
                 output.WriteLine($"{run.Elapsed.TotalSeconds,5:F1} s: chain of {chain.Count}: {string.Join(' ', chain)}");
@@ -191,26 +191,6 @@ public sealed class PlayThroughTests : IDisposable
         }
 
         return kinds;
-    }
-
-    // After a chain the burst, the refill and the fall take a moment: two readings alike, nearly every cell known.
-    private static int[,] RestingBoard(ReadmeGame game, BoardReader reader)
-    {
-        var clock = Stopwatch.StartNew();
-        var last = reader.Read(Picture.Load(game.Screenshot()));
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            Thread.Sleep(300);
-            var now = reader.Read(Picture.Load(game.Screenshot()));
-            if (BoardReader.Known(now) >= 44 && now.Cast<int>().SequenceEqual(last.Cast<int>()))
-            {
-                return now;
-            }
-
-            last = now;
-        }
-
-        return last;
     }
 
     // Whether the watched run shows each board the live run rested on before a chain, in order:

@@ -8,8 +8,8 @@ namespace Zestora.Desktop.Tests.Window;
 
 /// <summary>
 /// The settings dialog, the energy count and the night world in the real window at its opening
-/// size (540 × 960: a canvas unit is half a pixel). With ZESTORA_SCREENSHOTS naming a folder, the
-/// pictures judged here are kept there too (docs/screenshots holds the ones looked at).
+/// size (540 × 960: a canvas unit is half a pixel). The pictures judged here are the README's too
+/// (<see cref="ReadmePictures"/>).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
@@ -59,7 +59,6 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.False(KnobAt(moved, 1f), "the knob is still at full");
             Assert.InRange(data.PreferenceInt(PlayerSettings.MusicVolumeKey) ?? -1, 35, 45);
             Assert.True(moved.CountChanged(panel, MusicValue) > 30, "the percentage beside the slider did not change");
-            Keep(game, "settings-slider.png");
             Assert.Equal(0, game.Terminate(TimeSpan.FromSeconds(10)));
         }
 
@@ -192,12 +191,5 @@ public sealed class SettingsWindowTests : IDisposable
 
     private static PixelRect Around((int X, int Y) p, int half) => new(p.X - half, p.Y - half, half * 2, half * 2);
 
-    private static void Keep(GameProcess game, string name)
-    {
-        if (Environment.GetEnvironmentVariable("ZESTORA_SCREENSHOTS") is { Length: > 0 } folder)
-        {
-            Directory.CreateDirectory(folder);
-            File.Copy(game.Screenshot(), Path.Join(folder, name), overwrite: true);
-        }
-    }
+    private static void Keep(GameProcess game, string name) => ReadmePictures.Keep(game, name);
 }
