@@ -271,10 +271,11 @@ internal static class SceneArt
     {
         var t = Themes[0] with { Decor = Decor.Orchard };
         Scene(c, new SKRect(0, 0, w, h), t, tall: true);
-        // a winding dotted path climbs through the map
+        // a winding dotted path climbs through the map, crossing the row of page arrows and dots
+        // (80 % down) in the gap between the left arrow and the first dot, so it hides neither
         using var path = new SKPath();
-        path.MoveTo(w * 0.5f, h * 1.02f);
-        path.CubicTo(w * 0.1f, h * 0.85f, w * 0.9f, h * 0.7f, w * 0.5f, h * 0.55f);
+        path.MoveTo(w * 0.6f, h * 1.02f);
+        path.CubicTo(w * 0.05f, h * 0.97f, w * 0.3f, h * 0.72f, w * 0.5f, h * 0.55f);
         using var dash = Gfx.Stroke(Gfx.White(0.75f), w * 0.018f);
         dash.PathEffect = SKPathEffect.CreateDash([w * 0.01f, w * 0.03f], 0);
         c.DrawPath(path, dash);
