@@ -109,7 +109,7 @@ internal sealed class DrawListRenderer : IDisposable
 
         device.Viewport = new Viewport(0, 0, full.BackBufferWidth, full.BackBufferHeight);
         Remember(list, box, width);
-        Textures.FrameDrawn();
+        Textures.FrameDrawn(list);
         if (KeepsFrames)
         {
             witness.Note(device, box);

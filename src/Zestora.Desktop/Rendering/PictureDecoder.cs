@@ -41,8 +41,23 @@ internal sealed class PictureDecoder
         }
     }
 
-    /// <summary>Forgets what was prefetched and not taken: the screen's first frame did not draw it.</summary>
-    public void DropUntaken() => started.Clear();
+    /// <summary>Whether every prefetched picture still held has been decoded.</summary>
+    internal bool PrefetchDone => started.Values.All(t => t.IsCompleted);
+
+    /// <summary>
+    /// Forgets what was prefetched and not taken (the screen's first frame did not draw it), but
+    /// for the pictures in <paramref name="keep"/>: named by that frame, only hidden, and so drawn soon.
+    /// </summary>
+    public void DropUntaken(IReadOnlySet<string> keep)
+    {
+        foreach (var path in started.Keys)
+        {
+            if (!keep.Contains(path))
+            {
+                started.TryRemove(path, out _);
+            }
+        }
+    }
 
     /// <summary>The decoded picture: a prefetched one (waited for if still running, then forgotten) or decoded now.</summary>
     public DecodedPicture Take(string path) =>

@@ -77,13 +77,23 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// A frame has been drawn: what the new screen's first frame did not draw of its prefetched
     /// pictures (objects hidden as it started) is let go rather than held until the next screen.
+    /// Pictures the frame named but did not draw (under a cover that hides the whole screen) stay.
     /// </summary>
-    public void FrameDrawn()
+    public void FrameDrawn(DrawList drawn)
     {
         if (prefetchOpen)
         {
             prefetchOpen = false;
-            decoder.DropUntaken();
+            var named = new HashSet<string>(StringComparer.Ordinal);
+            foreach (ref readonly var c in drawn.Commands)
+            {
+                if (c.Texture is { } path)
+                {
+                    named.Add(path);
+                }
+            }
+
+            decoder.DropUntaken(named);
         }
     }
 

@@ -104,4 +104,35 @@ public class PictureDecoderTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Dropping_what_a_first_frame_did_not_take_keeps_the_pictures_it_named()
+    {
+        var folder = Directory.CreateTempSubdirectory("zestora-decoder-").FullName;
+        try
+        {
+            string hidden = GameAssets.Fruits[1], gone = GameAssets.Fruits[2];
+            foreach (var path in new[] { hidden, gone })
+            {
+                var file = Path.Join(folder, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.Copy(Assets.Resolve(path)!, file);
+            }
+
+            var decoder = new PictureDecoder(new AssetFolder(folder)) { Scale = 0 };
+            decoder.Prefetch([hidden, gone]);
+            decoder.DropUntaken(new HashSet<string> { hidden });
+
+            // Once the files are gone, only a picture still held from the prefetch can be had.
+            Assert.True(SpinWait.SpinUntil(() => decoder.PrefetchDone, TimeSpan.FromSeconds(30)), "the prefetch did not finish");
+            File.Delete(Path.Join(folder, hidden));
+            File.Delete(Path.Join(folder, gone));
+            Assert.Null(decoder.Take(hidden).Error);
+            Assert.NotNull(decoder.Take(gone).Error);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
