@@ -1,9 +1,12 @@
+using StbImageSharp;
+
 namespace Zestora.Desktop.Tests.Window;
 
 /// <summary>
 /// The README's pictures of the window: with ZESTORA_SCREENSHOTS naming a folder (docs/screenshots),
 /// the window tests that reach a screen the README shows keep a screenshot of it there under its
-/// README name. `tools/readme-screenshots` runs them.
+/// README name. `tools/readme-screenshots` runs them. The window's screenshots carry an alpha
+/// channel that is always opaque; kept as RGB they take about a third less room.
 /// </summary>
 public static class ReadmePictures
 {
@@ -27,7 +30,13 @@ public static class ReadmePictures
         if (Folder is { } folder)
         {
             Directory.CreateDirectory(folder);
-            File.Copy(screenshot, Path.Join(folder, name), overwrite: true);
+            File.WriteAllBytes(Path.Join(folder, name), Opaque(screenshot));
         }
+    }
+
+    private static byte[] Opaque(string screenshot)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(screenshot), ColorComponents.RedGreenBlue);
+        return RgbPng.Encode(image.Data, image.Width, image.Height);
     }
 }
