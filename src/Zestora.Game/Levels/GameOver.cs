@@ -67,6 +67,7 @@ public class GameOver : Behaviour
     private int RandomMusicbg;
     private GameObject? CameraObject;
     private Modal? modal;
+    private TrackingTimePlay? playTimeGate;
     private bool heldByCover;
 
     /// <summary>The countdown has run out.</summary>
@@ -354,7 +355,13 @@ public class GameOver : Behaviour
     // by the wall clock, so the run's recorder keeps its answers, and a replay holds the same frames.
     private bool RewardDue()
     {
-        var gate = FindObjectOfType<TrackingTimePlay>();
+        // Asked every frame: the gate found last stands while it is there, as a search would find it.
+        if (playTimeGate is not { IsAlive: true } known || !known.gameObject.activeInHierarchy)
+        {
+            playTimeGate = FindObjectOfType<TrackingTimePlay>();
+        }
+
+        var gate = playTimeGate;
         return Recorder is { } recorder ? recorder.GateHolds(gate) : gate is not null && gate.CanRewardNow();
     }
 
