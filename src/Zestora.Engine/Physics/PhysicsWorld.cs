@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -8,6 +9,13 @@ namespace Zestora.Engine;
 /// <summary>The simulation of one screen: its Aether world and the components registered in it.</summary>
 internal sealed class PhysicsWorld
 {
+    // No time-of-impact sweeps: a body meets a static one through its ordinary contact, as it meets
+    // another moving body. What sweeps would guard against, a body passing through a thin shape in
+    // one step, the screens' shapes are too thick for (a fruit moves at most its own radius a step,
+    // the floor is three radii deep); and sweeping each resting column's bottom body against the
+    // floor on every step, with the sub-steps its pressed contact set off, was a tenth of a replay.
+    static PhysicsWorld() => Settings.ContinuousPhysics = false;
+
     public PhysicsWorld(Scene scene)
     {
         this.scene = scene;
