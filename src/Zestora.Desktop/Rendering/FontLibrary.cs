@@ -10,29 +10,40 @@ namespace Zestora.Desktop;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private readonly FontSystem? regular;
-    private readonly FontSystem? bold;
+    // Read and parsed on a worker while the window is made; the first text measured or drawn waits for it.
+    private readonly Task<(FontSystem? Regular, FontSystem? Bold)> opening;
 
-    public FontLibrary(AssetFolder assets, IDiagnosticLog log)
+    public FontLibrary(AssetFolder assets, IDiagnosticLog log) => opening = Task.Run(() =>
     {
-        regular = Open(assets, GameAssets.FontRegular, log);
-        bold = Open(assets, GameAssets.FontBold, log) ?? regular;
-        regular ??= bold;
-    }
+        var regular = Open(assets, GameAssets.FontRegular, log);
+        var bold = Open(assets, GameAssets.FontBold, log) ?? regular;
+        return (regular ?? bold, bold);
+    });
 
-    public bool HasFont => regular is not null;
+    public bool HasFont => Systems.Regular is not null;
 
     /// <summary>The glyph atlases the two font systems have made so far (each a texture of their own).</summary>
-    public int AtlasCount => (regular?.Atlases.Count ?? 0) + (ReferenceEquals(bold, regular) ? 0 : bold?.Atlases.Count ?? 0);
+    public int AtlasCount
+    {
+        get
+        {
+            var (regular, bold) = Systems;
+            return (regular?.Atlases.Count ?? 0) + (ReferenceEquals(bold, regular) ? 0 : bold?.Atlases.Count ?? 0);
+        }
+    }
+
+    private (FontSystem? Regular, FontSystem? Bold) Systems => opening.GetAwaiter().GetResult();
 
     public DynamicSpriteFont? Get(float sizePixels, bool wantBold)
     {
+        var (regular, bold) = Systems;
         var system = wantBold ? bold : regular;
         return system?.GetFont(Math.Max(1, MathF.Round(sizePixels)));
     }
 
     public void Dispose()
     {
+        var (regular, bold) = Systems;
         regular?.Dispose();
         if (!ReferenceEquals(bold, regular))
         {
