@@ -147,7 +147,7 @@ def wrk(bases, conns, duration, script, args, env, threads=4):
 
 def start_servers(processes, build, database, count, work):
     dll, current, more = build
-    # an older build knows neither flag; this one gets a share of the cluster's 300 connections each
+    # a build before the connection budget knows neither flag; one with it gets a share of the cluster's 300 connections each
     extra_flags = (["--metrics-urls", "none", "--console-urls", "none", "--db-connections", str(DB_CONNECTIONS or 270 // count)]
                    if current else []) + more
     bases = []
@@ -389,7 +389,9 @@ def main():
 
     builds = {}
     if opts.before:
-        builds["before"] = (opts.before, False, [])
+        # an older build that already has the connection budget and the metrics address gets them too
+        knows = "--db-connections" in subprocess.run(["dotnet", opts.before, "--help"], capture_output=True, text=True).stdout
+        builds["before"] = (opts.before, knows, [])
     builds["this"] = (SERVER_DLL, True, [])
     if opts.with_limits:
         # a limit no wrk run reaches: what counting every request costs

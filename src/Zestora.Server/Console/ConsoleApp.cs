@@ -128,6 +128,7 @@ internal static class ConsoleApp
         var app = builder.Build();
         app.UseKnownProxies(options);
         app.UseExceptionHandler("/error/500");
+        app.Use(AnswerBusy(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConsoleApp).FullName!), hsts: !loopbackOnly));
         app.UseStatusCodePagesWithReExecute("/error/{0}");
         app.Use((context, next) => SecurityHeaders(context, next, hsts: !loopbackOnly));
         app.UseRouting();
@@ -138,6 +139,47 @@ internal static class ConsoleApp
         app.MapRazorPages();
         return app;
     }
+
+    // More requests at once than database connections is load, not a fault: one warning line and
+    // a page of its own, answered here rather than by the error page, whose sign-in check would
+    // need the database again.
+    private static Func<HttpContext, RequestDelegate, Task> AnswerBusy(ILogger log, bool hsts) => async (context, next) =>
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (DatabaseBusyException e) when (!context.Response.HasStarted)
+        {
+            context.Response.Clear();
+            ErrorPages.AnsweringBusy(log, e, context, context.Request.Path.Value);
+            context.Response.ContentType = "text/html; charset=utf-8";
+            await SecurityHeaders(context, _ => context.Response.WriteAsync(BusyPage, context.RequestAborted), hsts);
+        }
+    };
+
+    private static readonly string BusyPage = $"""
+        <!DOCTYPE html>
+        <html lang="en">
+        <head>
+            <meta charset="utf-8">
+            <meta name="viewport" content="width=device-width, initial-scale=1">
+            <meta name="robots" content="noindex">
+            <title>The database is busy · Zestora console</title>
+            <link rel="icon" href="{ConsoleAssets.Icon}">
+            <link rel="stylesheet" href="{ConsoleAssets.Stylesheet}">
+        </head>
+        <body>
+        <div class="signin">
+            <div class="card">
+                <h1>The database is busy</h1>
+                <p>The database is busy, try again in a moment. Nothing was changed.</p>
+                <p class="muted small">Error 503 · <a href="">Try again</a></p>
+            </div>
+        </div>
+        </body>
+        </html>
+        """;
 
     /// <summary>The client's address, as the audit trail records it.</summary>
     public static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";

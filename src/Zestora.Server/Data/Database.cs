@@ -61,7 +61,7 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
     }
 
     // The implementations fail only through their tasks, so every database error passes here once.
-    private async ValueTask<TResult> Counted<TResult>(ValueTask<TResult> operation)
+    protected async ValueTask<TResult> Counted<TResult>(ValueTask<TResult> operation)
     {
         try
         {

@@ -7,7 +7,33 @@ internal static class DbCommandExtensions
     /// <summary>Sets a parameter, adding it on a command's first use. Values only ever travel as parameters.</summary>
     public static DbCommand Bind(this DbCommand command, string name, object value)
     {
-        var parameters = command.Parameters;
+        Set(command.Parameters, command.CreateParameter, name, value);
+        return command;
+    }
+
+    /// <inheritdoc cref="Bind(DbCommand, string, object)"/>
+    public static DbBatchCommand Bind(this DbBatchCommand command, string name, object value)
+    {
+        Set(command.Parameters, command.CreateParameter, name, value);
+        return command;
+    }
+
+    /// <summary>Sets @now: a time, or null for the database's own clock.</summary>
+    public static DbCommand BindTime(this DbCommand command, long? now)
+    {
+        SetTime(command.Parameters, command.CreateParameter, now);
+        return command;
+    }
+
+    /// <inheritdoc cref="BindTime(DbCommand, long?)"/>
+    public static DbBatchCommand BindTime(this DbBatchCommand command, long? now)
+    {
+        SetTime(command.Parameters, command.CreateParameter, now);
+        return command;
+    }
+
+    private static void Set(DbParameterCollection parameters, Func<DbParameter> create, string name, object value)
+    {
         var index = parameters.IndexOf(name);
         if (index >= 0)
         {
@@ -15,20 +41,17 @@ internal static class DbCommandExtensions
         }
         else
         {
-            var parameter = command.CreateParameter();
+            var parameter = create();
             parameter.ParameterName = name;
             parameter.Value = value;
             parameters.Add(parameter);
         }
-        return command;
     }
 
-    /// <summary>Sets @now: a time, or null for the database's own clock.</summary>
-    public static DbCommand BindTime(this DbCommand command, long? now)
+    private static void SetTime(DbParameterCollection parameters, Func<DbParameter> create, long? now)
     {
-        command.Bind("@now", now is { } value ? value : DBNull.Value);
-        command.Parameters["@now"].DbType = System.Data.DbType.Int64;
-        return command;
+        Set(parameters, create, "@now", now is { } value ? value : DBNull.Value);
+        parameters["@now"].DbType = System.Data.DbType.Int64;
     }
 
     public static async ValueTask<long?> ScalarInt64Async(this DbCommand command, CancellationToken ct)

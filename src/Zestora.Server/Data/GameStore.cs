@@ -9,28 +9,26 @@ namespace Zestora.Server.Data;
 /// The server's operations on the database. Each change is decided by a conditional update; a
 /// refused change writes nothing, and every balance change writes its ledger row with it. On
 /// SQLite a change is a few statements in the in-process writer (round trips cost nothing
-/// there); on PostgreSQL it is one statement (<see cref="PostgresSql"/>), one round trip that
-/// commits by itself.
+/// there); on PostgreSQL it is one statement (<see cref="PostgresSql"/>), committed together
+/// with the changes that run beside it (<see cref="GroupCommit"/>).
 /// </summary>
 internal sealed class GameStore(Database database, GameServerOptions options)
 {
     // The standing, the account's columns, the statement's time, then the game.
     private const int PlayGameColumn = 12;
 
-    private readonly bool postgres = database.Dialect == Dialect.Postgres;
+    private readonly PostgresDatabase? postgres = database as PostgresDatabase;
     private readonly string scoreForUpdate = Sql.StoredScore + database.Dialect.ForUpdate;
 
     public EnergyClock Energy { get; } = new(options.EnergyMax, options.EnergyInterval, options.EnergyIntervalAmount);
 
     public ValueTask<AccountRow> RegisterAsync(byte[] digest, CancellationToken ct)
     {
-        if (postgres)
+        if (postgres is not null)
         {
-            return database.StatementAsync((digest, now: StatementNow(), energy: (long)options.EnergyMax), static async (s, a, ct) =>
-            {
-                var command = s.Command(PostgresSql.Register).Bind("@digest", a.digest).Bind("@energy", a.energy).BindTime(a.now);
-                return await ReadAccountAsync(command, null, ct) ?? throw new InvalidOperationException("The new account was not returned.");
-            }, ct);
+            return postgres.ChangeAsync(digest, PostgresSql.Register, (digest, now: StatementNow(), energy: (long)options.EnergyMax),
+                static (c, a) => c.Bind("@digest", a.digest).Bind("@energy", a.energy).BindTime(a.now),
+                static (r, row) => row ? AccountRow.ReadTimed(r) : throw new InvalidOperationException("The new account was not returned."), ct);
         }
         return database.WriteAsync((digest, now: ClockNow(), energy: (long)options.EnergyMax), static async (s, a, ct) =>
         {
@@ -39,7 +37,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         }, ct);
     }
 
-    public ValueTask<AccountRow?> FindAsync(byte[] digest, CancellationToken ct) => postgres
+    public ValueTask<AccountRow?> FindAsync(byte[] digest, CancellationToken ct) => postgres is not null
         ? database.ReadAsync((digest, now: StatementNow()), static (s, a, ct) =>
             ReadAccountAsync(s.Command(PostgresSql.FindAccount).Bind("@digest", a.digest).BindTime(a.now), null, ct), ct)
         : database.ReadAsync((digest, now: ClockNow()), static (s, a, ct) =>
@@ -55,9 +53,9 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     /// <summary>Starts a game with the seed its runs will start from, where the energy covers its cost.</summary>
     public ValueTask<Change> PlayAsync(byte[] digest, int seed, CancellationToken ct)
     {
-        if (postgres)
+        if (postgres is not null)
         {
-            return ChangeAsync(PostgresSql.Play, digest, (options, Energy, seed: (long)seed),
+            return ChangeAsync(postgres, PostgresSql.Play, digest, (options, Energy, seed: (long)seed),
                 static (c, a) => BindEnergy(c, a.options, a.Energy).Bind("@seed", a.seed), ct);
         }
         return ChangeAsync(digest, (options, Energy, seed: (long)seed), static async (s, id, now, a, ct) =>
@@ -81,9 +79,9 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     public ValueTask<Change> CollectAsync(byte[] digest, long gameId, long amount, CancellationToken ct)
     {
         var collect = (gameId, amount, late: options.LateCollectSeconds);
-        if (postgres)
+        if (postgres is not null)
         {
-            return ChangeAsync(PostgresSql.Collect, digest, collect,
+            return ChangeAsync(postgres, PostgresSql.Collect, digest, collect,
                 static (c, a) => c.Bind("@amount", a.amount).Bind("@game", a.gameId).Bind("@late", a.late), ct);
         }
         return ChangeAsync(digest, collect, static async (s, id, now, a, ct) =>
@@ -106,9 +104,9 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     public ValueTask<Change> CashoutAsync(byte[] digest, long amount, string userName, CancellationToken ct)
     {
         var payout = (amount, userName, ratio: (long)options.CashoutConvertRatio);
-        if (postgres)
+        if (postgres is not null)
         {
-            return ChangeAsync(PostgresSql.Cashout, digest, payout, static (c, p) => c
+            return ChangeAsync(postgres, PostgresSql.Cashout, digest, payout, static (c, p) => c
                 .Bind("@amount", p.amount)
                 .Bind("@delta", -p.amount)
                 .Bind("@name", p.userName)
@@ -207,7 +205,7 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         }, ct);
 
     /// <summary>Closes, for nothing and without a ledger row, up to <paramref name="batch"/> games started more than <paramref name="age"/> seconds ago and never collected.</summary>
-    public ValueTask<int> ExpireGamesAsync(long age, int batch, CancellationToken ct) => postgres
+    public ValueTask<int> ExpireGamesAsync(long age, int batch, CancellationToken ct) => postgres is not null
         ? database.StatementAsync((age, batch: (long)batch, now: StatementNow()), static (s, a, ct) =>
             new ValueTask<int>(s.Command(PostgresSql.ExpireGames).Bind("@age", a.age).Bind("@batch", a.batch).BindTime(a.now).ExecuteNonQueryAsync(ct)), ct)
         : database.WriteAsync((age, batch: (long)batch, now: ClockNow()), static (s, a, ct) =>
@@ -223,6 +221,12 @@ internal sealed class GameStore(Database database, GameServerOptions options)
     private long? StatementNow() => options.DatabaseClock ? null : ClockNow();
 
     private static DbCommand BindEnergy(DbCommand command, GameServerOptions options, EnergyClock energy) => command
+        .Bind("@max", energy.Max)
+        .Bind("@interval", energy.Interval)
+        .Bind("@amount", energy.Amount)
+        .Bind("@cost", (long)options.EnergyGameCost);
+
+    private static DbBatchCommand BindEnergy(DbBatchCommand command, GameServerOptions options, EnergyClock energy) => command
         .Bind("@max", energy.Max)
         .Bind("@interval", energy.Interval)
         .Bind("@amount", energy.Amount)
@@ -249,28 +253,31 @@ internal sealed class GameStore(Database database, GameServerOptions options)
         }
     }
 
-    // PostgreSQL: one statement of PostgresSql, answering the account's standing and the account after the change.
-    private ValueTask<Change> ChangeAsync<TState>(string sql, byte[] digest, TState state, Func<DbCommand, TState, DbCommand> bind, CancellationToken ct) =>
-        database.StatementAsync((sql, digest, now: StatementNow(), state, bind), static async (s, a, ct) =>
+    // PostgreSQL: one statement of PostgresSql, answering the account's standing and the account
+    // after the change, committed with the changes beside it.
+    private ValueTask<Change> ChangeAsync<TState>(
+        PostgresDatabase postgres, string sql, byte[] digest, TState state, Func<DbBatchCommand, TState, DbBatchCommand> bind, CancellationToken ct) =>
+        postgres.ChangeAsync(digest, sql, (digest, now: StatementNow(), state, bind),
+            static (c, a) => a.bind(c.Bind("@digest", a.digest).BindTime(a.now), a.state), ReadChange, ct);
+
+    private static Change ReadChange(DbDataReader reader, bool row)
+    {
+        if (!row)
         {
-            var command = a.bind(s.Command(a.sql).Bind("@digest", a.digest).BindTime(a.now), a.state);
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            if (!await reader.ReadAsync(ct))
-            {
-                return Change.UnknownAccount;
-            }
-            if (reader.GetBoolean(0))
-            {
-                return Change.Banned;
-            }
-            if (reader.IsDBNull(1))
-            {
-                return Change.Refused;
-            }
-            // A play's row ends with the game it opened.
-            var game = reader.FieldCount > PlayGameColumn && !reader.IsDBNull(PlayGameColumn) ? reader.GetInt64(PlayGameColumn) : 0;
-            return Change.Of(AccountRow.ReadTimed(reader, 1), game);
-        }, ct);
+            return Change.UnknownAccount;
+        }
+        if (reader.GetBoolean(0))
+        {
+            return Change.Banned;
+        }
+        if (reader.IsDBNull(1))
+        {
+            return Change.Refused;
+        }
+        // A play's row ends with the game it opened.
+        var game = reader.FieldCount > PlayGameColumn && !reader.IsDBNull(PlayGameColumn) ? reader.GetInt64(PlayGameColumn) : 0;
+        return Change.Of(AccountRow.ReadTimed(reader, 1), game);
+    }
 
     private static async ValueTask<AccountRow?> ReadAccountAsync(DbCommand command, long? now, CancellationToken ct)
     {

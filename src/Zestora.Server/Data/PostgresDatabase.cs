@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Npgsql;
 using Zestora.Server.Metrics;
 
@@ -9,6 +10,7 @@ internal sealed class PostgresDatabase : Database
     private readonly NpgsqlDataSource source;
     private readonly int poolSize;
     private readonly int poolWait;
+    private readonly GroupCommit changes;
 
     private const int DefaultConnections = 50;
 
@@ -34,6 +36,9 @@ internal sealed class PostgresDatabase : Database
         builder.NoResetOnClose = true;
         (poolSize, poolWait) = (builder.MaxPoolSize, builder.Timeout);
         source = NpgsqlDataSource.Create(builder);
+        // Two connections a lane at most, so that reads and a batch's retries still find some.
+        changes = new GroupCommit(OpenAsync, Math.Clamp(poolSize / 2, 1, GroupCommit.DefaultLanes), TimeSpan.FromSeconds(Math.Max(1, poolWait)),
+            $"it holds at most {poolSize} connections, --db-connections");
     }
 
     public override Dialect Dialect => Dialect.Postgres;
@@ -58,6 +63,14 @@ internal sealed class PostgresDatabase : Database
         return result;
     }
 
+    /// <summary>
+    /// One statement that changes <paramref name="key"/>'s account, committed with the changes
+    /// that run beside it (<see cref="GroupCommit"/>), answered once durable.
+    /// </summary>
+    public ValueTask<TResult> ChangeAsync<TState, TResult>(
+        byte[] key, string sql, TState state, Action<NpgsqlBatchCommand, TState> bind, Func<DbDataReader, bool, TResult> read, CancellationToken ct) =>
+        Counted(changes.RunAsync(key, sql, state, bind, read, ct));
+
     // Autocommit: the statement is its own transaction.
     protected override ValueTask<TResult> RunStatementAsync<TState, TResult>(
         TState state, Func<DbSession, TState, CancellationToken, ValueTask<TResult>> work, CancellationToken ct) =>
@@ -71,7 +84,11 @@ internal sealed class PostgresDatabase : Database
         return rows == 1 ? null : "The database has no health row: its schema is not this server's.";
     }
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    public override async ValueTask DisposeAsync()
+    {
+        await changes.DisposeAsync();
+        await source.DisposeAsync();
+    }
 
     // Npgsql tells a pool that stayed full for its whole wait (or a new connection that could not
     // be made in time) by a time-out inside its exception; statements that time out fail later.

@@ -2,7 +2,8 @@ namespace Zestora.Server.Data;
 
 /// <summary>
 /// PostgreSQL's changes, each one statement: the credential's lookup, the conditional update that
-/// decides the change, and the rows that go with it travel as one round trip and commit together.
+/// decides the change, and the rows that go with it run as one and commit together. None raises
+/// for a refusal, so that one change cannot undo the others of its group commit.
 /// Each answers one row per known account (none for an unknown credential): whether it is
 /// banned, then the account after the change with the statement's time, all null when refused;
 /// a play then the game it opened.

@@ -47,11 +47,18 @@ internal static class ErrorPages
         }
         catch (DatabaseBusyException e) when (!context.Response.HasStarted)
         {
-            log.LogWarning("{Problem} A request to {Path} was answered 503.", e.Message, context.Request.Path.Value);
             context.Response.Clear();
-            context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            AnsweringBusy(log, e, context, context.Request.Path.Value);
             await Refusals.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server_busy",
                 "The server is busy right now. Please try again in a moment.");
         }
     };
+
+    /// <summary>Logs the one warning line of a request refused for want of a database connection, and asks the caller to come back.</summary>
+    public static void AnsweringBusy(ILogger log, DatabaseBusyException e, HttpContext context, string? path)
+    {
+        log.LogWarning("{Problem} A request to {Path} was answered 503.", e.Message, path);
+        context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+        context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 }

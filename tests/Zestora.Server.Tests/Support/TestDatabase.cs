@@ -84,6 +84,21 @@ public sealed class TestDatabase : IAsyncDisposable
         return rows;
     }
 
+    /// <summary>PostgreSQL: returns once a session of this database waits on a lock (a row a test holds); fails after 10 s.</summary>
+    public async Task WaitForLockWaitAsync()
+    {
+        var name = new NpgsqlConnectionStringBuilder(Location).Database!;
+        for (var i = 0; i < 400; i++)
+        {
+            if (await ScalarAsync($"SELECT COUNT(*) FROM pg_stat_activity WHERE datname = '{name}' AND wait_event_type = 'Lock'") > 0)
+            {
+                return;
+            }
+            await Task.Delay(25);
+        }
+        Assert.Fail("Nothing waited on the held row.");
+    }
+
     public async Task<List<long>> ColumnAsync(string sql) => (await RowsAsync(sql)).Select(row => row[0]).ToList();
 
     public async Task ExecuteAsync(string sql)
