@@ -374,6 +374,8 @@ def main():
     parser.add_argument("--before", help="an older build's Zestora.Server.dll, measured beside this one")
     parser.add_argument("--db-connections", type=int, default=0, help="this build's connections per instance (default 270 / instances)")
     parser.add_argument("--with-limits", action="store_true", help="also this build with the rate limits counting")
+    parser.add_argument("--writers", type=lambda s: [int(n) for n in s.split(",")], default=[],
+                        help="also this build with each of these --db-writers (PostgreSQL's shared-commit writers; 0: none)")
     parser.add_argument("--out", default="/tmp/zestora-load.jsonl")
     parser.add_argument("--no-build", action="store_true")
     opts = parser.parse_args()
@@ -396,6 +398,8 @@ def main():
     if opts.with_limits:
         # a limit no wrk run reaches: what counting every request costs
         builds["this, limits on"] = (SERVER_DLL, True, ["--requests-per-minute", "1000000000"])
+    for writers in opts.writers:
+        builds[f"this, {writers} writers"] = (SERVER_DLL, True, ["--db-writers", str(writers)])
 
     postgres = Postgres() if "postgres" in opts.backends and opts.scenario != "metrics" else None
     rows = []

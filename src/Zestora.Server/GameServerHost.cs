@@ -61,7 +61,7 @@ public sealed class GameServerHost : IAsyncDisposable
         var location = string.IsNullOrWhiteSpace(options.Database) ? ServerPaths.DefaultDatabase() : options.Database;
 
         var metrics = new ServerMetrics(exported: !string.IsNullOrWhiteSpace(options.MetricsUrls));
-        var database = Database.Open(location, metrics, options.Durability, options.DatabaseConnections);
+        var database = Database.Open(location, metrics, options.Durability, options.DatabaseConnections, options.DatabaseWriters);
         MetricsListener? metricsListener = null;
         try
         {

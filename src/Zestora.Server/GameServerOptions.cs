@@ -40,6 +40,12 @@ public sealed class GameServerOptions
     /// </summary>
     public int DatabaseConnections { get; set; }
 
+    /// <summary>
+    /// PostgreSQL: the writers that send concurrent changes as shared commits; 0: every change
+    /// commits alone; null: half the connections, at most 16.
+    /// </summary>
+    public int? DatabaseWriters { get; set; }
+
     /// <summary>SQLite only: <see cref="Durability.Full"/> syncs every commit to disk before answering.</summary>
     public Durability Durability { get; set; }
 
@@ -145,6 +151,7 @@ public sealed class GameServerOptions
         Require(CashoutMinAmount >= 1, nameof(CashoutMinAmount), "must be at least 1");
         Require(CashoutConvertRatio >= 1, nameof(CashoutConvertRatio), "must be at least 1");
         Require(DatabaseConnections >= 0, nameof(DatabaseConnections), "must not be negative");
+        Require(DatabaseWriters is null or (>= 0 and <= 256), nameof(DatabaseWriters), "must be from 0 to 256");
         Require(RequestsPerMinute >= 0, nameof(RequestsPerMinute), "must not be negative");
         Require(RegistrationsPerHour >= 0, nameof(RegistrationsPerHour), "must not be negative");
         Require(ConsoleSignInsPerMinute >= 0, nameof(ConsoleSignInsPerMinute), "must not be negative");

@@ -15,6 +15,7 @@ internal static class ServerCommandLine
           --insecure                allow plain HTTP on a non-loopback address (the API's and the console's)
           --quiet                   no log output
           --db-connections N        PostgreSQL: the most connections this instance holds (default 50)
+          --db-writers N            PostgreSQL: writers sharing commits among concurrent changes (default 16; 0: each commits alone)
           --durability normal|full  SQLite: full syncs every commit to disk (power-loss safe, slower writes)
           --metrics-urls URLS|none  where /metrics answers (default http://127.0.0.1:9464)
           --console-urls URLS|none  the operator's console (default http://127.0.0.1:5081); env ZESTORA_CONSOLE_URLS
@@ -58,6 +59,7 @@ internal static class ServerCommandLine
                 case "--insecure": options.AllowInsecure = true; break;
                 case "--quiet": options.Quiet = true; break;
                 case "--db-connections": options.DatabaseConnections = Int(args, ref i); break;
+                case "--db-writers": options.DatabaseWriters = Int(args, ref i); break;
                 case "--durability": options.Durability = DurabilityOf(args, ref i); break;
                 case "--metrics-urls":
                     var metricsUrls = Value(args, ref i);

@@ -170,6 +170,10 @@ internal static class ConsoleApp
             <link rel="stylesheet" href="{ConsoleAssets.Stylesheet}">
         </head>
         <body>
+        <header class="top">
+            <a class="brand" href="/"><img src="{ConsoleAssets.Icon}" alt="" width="40" height="40"><b>Zestora</b><small>console</small></a>
+        </header>
+        <main>
         <div class="signin">
             <div class="card">
                 <h1>The database is busy</h1>
@@ -177,6 +181,8 @@ internal static class ConsoleApp
                 <p class="muted small">Error 503 · <a href="">Try again</a></p>
             </div>
         </div>
+        </main>
+        <footer>Zestora operator's console · every time is UTC</footer>
         </body>
         </html>
         """;

@@ -54,10 +54,11 @@ internal abstract class Database(ServerMetrics metrics) : IAsyncDisposable
         return false;
     }
 
-    public static Database Open(string location, ServerMetrics? metrics = null, Durability durability = Durability.Normal, int connections = 0)
+    public static Database Open(
+        string location, ServerMetrics? metrics = null, Durability durability = Durability.Normal, int connections = 0, int? writers = null)
     {
         metrics ??= new ServerMetrics();
-        return IsPostgres(location) ? new PostgresDatabase(location, metrics, connections) : new SqliteDatabase(location, metrics, durability);
+        return IsPostgres(location) ? new PostgresDatabase(location, metrics, connections, writers) : new SqliteDatabase(location, metrics, durability);
     }
 
     // The implementations fail only through their tasks, so every database error passes here once.

@@ -16,7 +16,7 @@ namespace Zestora.Server.Data;
 /// </summary>
 internal sealed class GroupCommit : IAsyncDisposable
 {
-    public const int DefaultLanes = 8;
+    public const int DefaultLanes = 16;
     private const int MaxBatch = 64;
     private const int QueueLimit = 1024;
 
@@ -28,6 +28,7 @@ internal sealed class GroupCommit : IAsyncDisposable
     private readonly Lock retryLock = new();
     private readonly List<Task> retrying = [];
 
+    /// <param name="lanes">How many writers; 0: none, every change commits alone as it comes.</param>
     /// <param name="open">A pooled connection, or <see cref="DatabaseBusyException"/> when none comes free in time.</param>
     /// <param name="queueWait">The longest a change waits for its lane before it is answered as busy (the pool's own wait).</param>
     /// <param name="capacity">What bounds the instance's connections, for the operator reading why a change was refused.</param>
@@ -36,7 +37,7 @@ internal sealed class GroupCommit : IAsyncDisposable
         this.open = open;
         this.queueWait = queueWait;
         this.capacity = capacity;
-        this.lanes = new Channel<Pending>[Math.Max(1, lanes)];
+        this.lanes = new Channel<Pending>[Math.Max(0, lanes)];
         writers = new Task[this.lanes.Length];
         for (var i = 0; i < this.lanes.Length; i++)
         {
@@ -62,6 +63,12 @@ internal sealed class GroupCommit : IAsyncDisposable
     {
         ct.ThrowIfCancellationRequested();
         var pending = new Pending<TState, TResult>(key, sql, state, bind, read);
+        if (lanes.Length == 0)
+        {
+            pending.Take();
+            await RunAloneAsync(pending);
+            return await pending.Task;
+        }
         if (!lanes[Lane(key)].Writer.TryWrite(pending))
         {
             throw new DatabaseBusyException(

@@ -14,7 +14,7 @@ internal sealed class PostgresDatabase : Database
 
     private const int DefaultConnections = 50;
 
-    public PostgresDatabase(string connectionString, ServerMetrics metrics, int connections = 0)
+    public PostgresDatabase(string connectionString, ServerMetrics metrics, int connections = 0, int? writers = null)
         : base(metrics)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
@@ -36,8 +36,8 @@ internal sealed class PostgresDatabase : Database
         builder.NoResetOnClose = true;
         (poolSize, poolWait) = (builder.MaxPoolSize, builder.Timeout);
         source = NpgsqlDataSource.Create(builder);
-        // Two connections a lane at most, so that reads and a batch's retries still find some.
-        changes = new GroupCommit(OpenAsync, Math.Clamp(poolSize / 2, 1, GroupCommit.DefaultLanes), TimeSpan.FromSeconds(Math.Max(1, poolWait)),
+        // Two connections a writer at most, so that reads and a batch's retries still find some.
+        changes = new GroupCommit(OpenAsync, writers ?? Math.Clamp(poolSize / 2, 1, GroupCommit.DefaultLanes), TimeSpan.FromSeconds(Math.Max(1, poolWait)),
             $"it holds at most {poolSize} connections, --db-connections");
     }
 
