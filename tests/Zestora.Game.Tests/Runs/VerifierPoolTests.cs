@@ -20,16 +20,18 @@ public sealed class VerifierPoolTests
     public async Task A_replay_past_its_cpu_budget_is_stopped_and_refused_and_the_next_run_is_verified_by_a_new_worker()
     {
         // As many frames as a record may hold, each a tenth of a millisecond: cheap to send, dear to
-        // replay. The budget lies between what it and an honest run cost on this machine.
+        // replay. The budget lies between what it and an honest run cost on this machine, nearer the
+        // long record: a worker replays no faster than this process, but a fresh one also spends
+        // processor time compiling the game's code as it goes, more so on a loaded machine.
         var crawl = new RunRecord { Level = 84, Start = new RunClock(1, 1, 1, 1, 0, 0.0001f, 1, 10) };
         crawl.Frames.AddRange(Enumerable.Repeat(new RunFrame(1, 2160, 4000, RunInput.None), RunRecord.MaxFrames));
         var honest = BotRun.Play(1, 5, FrameProfile.Steady20);
         var (crawlCost, honestCost) = (CpuSeconds(crawl), CpuSeconds(honest));
-        Assert.True(crawlCost > 3 * honestCost, $"the long record costs {crawlCost} s, an honest run {honestCost} s");
+        Assert.True(crawlCost > 8 * honestCost, $"the long record costs {crawlCost} s, an honest run {honestCost} s");
 
         var time = new ServerTime();
         using var server = new GameServerFixture(o =>
-            (o.Clock, o.VerifyRuns, o.VerifyWorkers, o.VerifyCpuSeconds) = (time, true, 1, Math.Sqrt(crawlCost * honestCost)));
+            (o.Clock, o.VerifyRuns, o.VerifyWorkers, o.VerifyCpuSeconds) = (time, true, 1, crawlCost / 2));
         var slow = await StartAsync(server);
         (crawl.Seed, crawl.GameId) = (slow.Seed, slow.Id);
         await AnnounceAsync(server, slow, 84);
