@@ -22,7 +22,7 @@ public sealed class VerifierPoolTests
         // As many frames as a record may hold, each a tenth of a millisecond: cheap to send, dear to
         // replay. The budget lies between what it and an honest run cost on this machine, nearer the
         // long record: a worker replays no faster than this process, but a fresh one also spends
-        // processor time compiling the game's code as it goes, more so on a loaded machine.
+        // processor time compiling the game's code as it goes.
         var crawl = new RunRecord { Level = 84, Start = new RunClock(1, 1, 1, 1, 0, 0.0001f, 1, 10) };
         crawl.Frames.AddRange(Enumerable.Repeat(new RunFrame(1, 2160, 4000, RunInput.None), RunRecord.MaxFrames));
         var honest = BotRun.Play(1, 5, FrameProfile.Steady20);
@@ -94,9 +94,7 @@ public sealed class VerifierPoolTests
         var quickest = double.MaxValue;
         for (var i = 0; i < 3; i++)
         {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            RunReplay.Verify(run);
-            quickest = Math.Min(quickest, clock.Elapsed.TotalSeconds);
+            quickest = Math.Min(quickest, ThreadCpu.Seconds(() => RunReplay.Verify(run)));
         }
 
         return quickest;
