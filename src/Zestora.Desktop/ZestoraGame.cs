@@ -76,7 +76,7 @@ internal sealed class ZestoraGame : Microsoft.Xna.Framework.Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Zestora";
-        input = new WindowInput(engine.Input);
+        input = new WindowInput(engine.Input, MouseButtonEvents.Start());
         input.HostKey += OnHostKey;
         Exiting += (_, _) => ShutDown();
         icon = WindowIcon.Start(assets);

@@ -26,6 +26,20 @@ internal static partial class SdlNative
         }
     }
 
+    /// <summary>Has SDL call <paramref name="watch"/> with every event as it is queued; false when SDL can't be reached.</summary>
+    public static unsafe bool TryAddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> watch)
+    {
+        try
+        {
+            SDL_AddEventWatch(watch, IntPtr.Zero);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The window's drawable size in pixels (larger than its size in points on a high-DPI screen).</summary>
     public static bool TryGetDrawableSize(IntPtr window, out int width, out int height)
     {
@@ -190,6 +204,9 @@ internal static partial class SdlNative
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SDL_SetHint(string name, string value);
+
+    [LibraryImport(Library)]
+    private static unsafe partial void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
 
     [LibraryImport(Library)]
     private static partial void SDL_GL_GetDrawableSize(IntPtr window, out int w, out int h);

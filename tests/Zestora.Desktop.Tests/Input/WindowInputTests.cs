@@ -32,6 +32,37 @@ public class WindowInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_whose_press_and_release_both_fall_between_two_frames_is_held_for_one_frame()
+    {
+        var events = new WindowInput(host.Engine.Input, buttonEvents: true);
+        var box = Letterbox.Fit(1000, 960);
+
+        // Pressed for one frame, released in the next, as a polled click of one frame.
+        MouseButtonEvents.Report(0, down: true);
+        MouseButtonEvents.Report(0, down: false);
+        events.PollMouse(Mouse(240, 950, ButtonState.Released), box, pixelsPerPoint: 1f);
+        host.Frame();
+        Assert.Equal((true, true, false), (EngineInput.GetMouseButtonDown(0), EngineInput.GetMouseButton(0), EngineInput.GetMouseButtonUp(0)));
+        events.PollMouse(Mouse(240, 950, ButtonState.Released), box, pixelsPerPoint: 1f);
+        host.Frame();
+        Assert.Equal((false, false, true), (EngineInput.GetMouseButtonDown(0), EngineInput.GetMouseButton(0), EngineInput.GetMouseButtonUp(0)));
+
+        // A press held over frames reads as held; the poll's released state does not undo it.
+        MouseButtonEvents.Report(0, down: true);
+        events.PollMouse(Mouse(240, 950, ButtonState.Released), box, pixelsPerPoint: 1f);
+        host.Frame();
+        events.PollMouse(Mouse(240, 950, ButtonState.Released), box, pixelsPerPoint: 1f);
+        host.Frame();
+        Assert.True(EngineInput.GetMouseButton(0));
+        Assert.False(EngineInput.GetMouseButtonDown(0));
+        MouseButtonEvents.Report(0, down: false);
+        events.PollMouse(Mouse(240, 950, ButtonState.Released), box, pixelsPerPoint: 1f);
+        host.Frame();
+        Assert.True(EngineInput.GetMouseButtonUp(0));
+        Assert.False(EngineInput.GetMouseButton(0));
+    }
+
+    [Fact]
     public void A_high_dpi_window_scales_points_to_drawable_pixels()
     {
         var box = Letterbox.Fit(1080, 1920);
