@@ -36,9 +36,25 @@ public class RunReplayBenchmarks
         return verdict.score == run.Score ? verdict.frames : throw new InvalidOperationException("The replay went otherwise.");
     }
 
-    /// <summary>The benchmark's process held to its first core.</summary>
+    /// <summary>
+    /// The benchmark's process held to one core: the first, or the one ZESTORA_BENCH_CORE names
+    /// (core 0 takes the machine's interrupts, so a quiet core gives steadier figures).
+    /// </summary>
     public sealed class OneCore : ManualConfig
     {
-        public OneCore() => AddJob(Job.Default.WithAffinity(new IntPtr(1)));
+        public OneCore() => AddJob(Job.Default.WithAffinity(new IntPtr(1L << Core())));
+
+        private static int Core()
+        {
+            var named = Environment.GetEnvironmentVariable("ZESTORA_BENCH_CORE");
+            if (string.IsNullOrEmpty(named))
+            {
+                return 0;
+            }
+
+            return int.TryParse(named, out var core) && core >= 0 && core < Math.Min(Environment.ProcessorCount, 63)
+                ? core
+                : throw new InvalidOperationException($"ZESTORA_BENCH_CORE must be a core number from 0 to {Environment.ProcessorCount - 1}, not \"{named}\".");
+        }
     }
 }
