@@ -112,6 +112,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a routine owned by this behaviour and runs it up to its first wait.</summary>
     public Routine? StartRoutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
 
+    /// <summary>Calls <paramref name="then"/> once after <paramref name="seconds"/> of real time, as a routine of this behaviour.</summary>
+    public Routine? StartAfterRealSeconds(float seconds, Action then) => StartRoutine(AfterRealSeconds(seconds, then));
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Engine.Current.Routines.StopAll(this);
@@ -124,6 +127,12 @@ public abstract class Behaviour : Component
     public void CancelInvoke(Action method) => Engine.Current.Timers.Cancel(this, method);
 
     public bool IsInvoking(Action method) => Engine.Current.Timers.IsPending(this, method);
+
+    private static IEnumerator AfterRealSeconds(float seconds, Action then)
+    {
+        yield return Wait.RealSeconds(seconds);
+        then();
+    }
 
     internal override void ResetLifecycleForCopy()
     {

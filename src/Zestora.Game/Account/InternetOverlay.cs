@@ -102,7 +102,7 @@ public class InternetOverlay : Behaviour
         }
 
         Overlay.GetComponent<UIFader>()!.FadeIn();
-        StartRoutine(AfterRealSeconds(SoundDelaySeconds, PlaySoundOff));
+        StartAfterRealSeconds(SoundDelaySeconds, PlaySoundOff);
     }
 
     public void hideOverlay()
@@ -114,18 +114,12 @@ public class InternetOverlay : Behaviour
         }
 
         Overlay.GetComponent<UIFader>()!.FadeOut();
-        StartRoutine(AfterRealSeconds(SoundDelaySeconds, PlaySoundOn));
+        StartAfterRealSeconds(SoundDelaySeconds, PlaySoundOn);
     }
 
     public void PlaySoundOn() => SoundController.Sound?.PlayInternetOn();
 
     public void PlaySoundOff() => SoundController.Sound?.PlayInternetOff();
-
-    private static IEnumerator AfterRealSeconds(float seconds, Action then)
-    {
-        yield return Wait.RealSeconds(seconds);
-        then();
-    }
 
     // Nothing is sent: a completed connection is the whole answer. Any failure only means "not yet".
     private static async Task ProbeAsync(string host, int port, int timeoutMs, ProbeResult result)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Zestora.Engine;
 
 namespace Zestora.Game;
@@ -86,13 +85,7 @@ public class AnimatedButton : Behaviour, IPointerDownHandler, IPointerUpHandler,
 
     private void switchOn() => interactable = true;
 
-    private void InvokeOnClickAction(float timeout, Action CallBackAction) => StartRoutine(DelayedAction(timeout, CallBackAction));
-
-    private static IEnumerator DelayedAction(float timeout, Action callBack)
-    {
-        yield return Wait.RealSeconds(timeout);
-        callBack();
-    }
+    private void InvokeOnClickAction(float timeout, Action CallBackAction) => StartAfterRealSeconds(timeout, CallBackAction);
 
     /// <summary>
     /// The click actions, in order. Bind component methods (<c>modal.CloseModal</c>) rather than
