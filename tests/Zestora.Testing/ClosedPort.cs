@@ -5,7 +5,8 @@ namespace Zestora.Testing;
 
 /// <summary>
 /// A loopback port held bound but not listening: connections to it are refused at once, and no
-/// server started meanwhile (by this or another test process) can take it until disposed.
+/// server started meanwhile (by this or another test process) can take it until disposed, or
+/// until <see cref="Open"/> has it accept connections itself.
 /// </summary>
 public sealed class ClosedPort : IDisposable
 {
@@ -18,6 +19,9 @@ public sealed class ClosedPort : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>Listens from now on: connections wait in its backlog, as at a server that has not answered yet.</summary>
+    public void Open() => socket.Listen(16);
 
     public void Dispose() => socket.Dispose();
 }

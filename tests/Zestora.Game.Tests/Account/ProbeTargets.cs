@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Zestora.Testing;
 
 namespace Zestora.Game.Tests;
 
@@ -14,7 +15,7 @@ internal sealed class ProbeTarget : IDisposable
 {
     private readonly List<Socket> sockets = new();
 
-    private Socket? reserved;
+    private ClosedPort? reserved;
 
     private ProbeTarget(int port) => Port = port;
 
@@ -22,11 +23,8 @@ internal sealed class ProbeTarget : IDisposable
 
     public static ProbeTarget Refusing()
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        var target = new ProbeTarget(((IPEndPoint)socket.LocalEndPoint!).Port) { reserved = socket };
-        target.sockets.Add(socket);
-        return target;
+        var port = new ClosedPort();
+        return new ProbeTarget(port.Port) { reserved = port };
     }
 
     public static ProbeTarget Listening()
@@ -49,14 +47,11 @@ internal sealed class ProbeTarget : IDisposable
         return target;
     }
 
-    public void Listen()
-    {
-        reserved!.Listen(16);
-        reserved = null;
-    }
+    public void Listen() => reserved!.Open();
 
     public void Dispose()
     {
+        reserved?.Dispose();
         foreach (var socket in sockets)
         {
             socket.Dispose();
