@@ -56,6 +56,8 @@ public abstract class Collider2D : Behaviour
         }
     }
 
+    internal Fixture? Fixture => fixture;
+
     /// <summary>The body this collider is a shape of; null when it stands on its own (static).</summary>
     public Rigidbody2D? attachedRigidbody => fixture?.Body?.Tag as Rigidbody2D;
 
@@ -220,6 +222,7 @@ public abstract class Collider2D : Behaviour
             return;
         }
 
+        world?.WakeColumnBodiesOn(ownBody);
         world?.world.Remove(ownBody);
         ownBody = null;
     }

@@ -40,6 +40,7 @@ internal sealed class PhysicsWorld
     public readonly World world;
     public readonly List<Rigidbody2D> bodies = new();
     public readonly List<Collider2D> colliders = new();
+    private readonly ColumnSolver columns = new();
 
     public bool IsLive => scene.isActivated && !scene.isUnloaded;
 
@@ -75,11 +76,58 @@ internal sealed class PhysicsWorld
             bodies[i].PrepareStep(step, gravity);
         }
 
+        columns.Step(this, step, gravity.Y);
         world.Gravity = gravity.ToAether();
         world.Step(step, ref iterations);
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].FinishStep();
+        }
+    }
+
+    /// <summary>
+    /// Column bodies resting on <paramref name="leaving"/> (which is going, or leaving the simulation)
+    /// wake, as Aether wakes the bodies that a removed body touched.
+    /// </summary>
+    public void WakeColumnBodiesOn(Body leaving)
+    {
+        float left, right, bottom;
+        if (leaving.Tag is Rigidbody2D { inColumn: true } column)
+        {
+            // Its shapes may have gone before it.
+            var at = leaving.Position;
+            left = at.X - column.columnRadius;
+            right = at.X + column.columnRadius;
+            bottom = at.Y - column.columnRadius;
+        }
+        else if (leaving.FixtureList.Count > 0)
+        {
+            leaving.GetTransform(out AetherTransform xf);
+            left = bottom = float.PositiveInfinity;
+            right = float.NegativeInfinity;
+            foreach (var f in leaving.FixtureList)
+            {
+                f.Shape.ComputeAABB(out var box, ref xf, 0);
+                left = MathF.Min(left, box.LowerBound.X);
+                right = MathF.Max(right, box.UpperBound.X);
+                bottom = MathF.Min(bottom, box.LowerBound.Y);
+            }
+        }
+        else
+        {
+            return;
+        }
+
+        foreach (var rb in bodies)
+        {
+            if (rb.inColumn && rb.body is { } b && !ReferenceEquals(b, leaving))
+            {
+                var p = b.Position;
+                if (p.X + rb.columnRadius > left && p.X - rb.columnRadius < right && p.Y > bottom)
+                {
+                    rb.WakeUp();
+                }
+            }
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -7,6 +9,8 @@ namespace Zestora.Engine;
 /// <summary>
 /// A body of the screen's simulation. The colliders on the same object are its shapes. After each
 /// step the transform follows the body; a transform moved by code teleports the body instead.
+/// A dynamic body held on x with its rotation frozen whose shapes are circles on its centre is a
+/// column body: it is stepped by the world's <see cref="ColumnSolver"/>, not by Aether.
 /// </summary>
 public sealed class Rigidbody2D : Behaviour
 {
@@ -38,6 +42,17 @@ public sealed class Rigidbody2D : Behaviour
     private bool restoreVelocity;
     private AetherVector2 velocityBeforeMove;
 
+    // As a column body: its state in the column solver (Aether holds it as a sleeping kinematic body).
+    internal bool inColumn;
+    internal float columnVelocity;
+    internal float columnForce;
+    internal float columnRadius;
+    internal bool columnResting;
+    internal int columnStamp;
+    internal ColumnSolver? listedIn;
+    private float restTime;
+    private bool columnMoved;
+
     public RigidbodyType2D bodyType
     {
         get => type;
@@ -51,6 +66,7 @@ public sealed class Rigidbody2D : Behaviour
             type = value;
             if (body is not null)
             {
+                LeaveColumn();
                 body.BodyType = ToAether(value);
                 ApplyMass();
                 Refilter(body);
@@ -70,11 +86,16 @@ public sealed class Rigidbody2D : Behaviour
 
     public Vector2 velocity
     {
-        get => body is null ? velocityValue : body.LinearVelocity.ToNumerics();
+        get => body is null ? velocityValue : inColumn ? new Vector2(0f, columnVelocity) : body.LinearVelocity.ToNumerics();
         set
         {
             velocityValue = value;
-            if (body is not null)
+            if (inColumn)
+            {
+                columnVelocity = value.Y;
+                restTime = 0f;
+            }
+            else if (body is not null)
             {
                 body.LinearVelocity = value.ToAether();
             }
@@ -163,6 +184,7 @@ public sealed class Rigidbody2D : Behaviour
                 return;
             }
 
+            LeaveColumn();
             var here = body.Position.ToNumerics();
             if ((newlyFrozen & RigidbodyConstraints2D.FreezePositionX) != 0)
             {
@@ -195,6 +217,11 @@ public sealed class Rigidbody2D : Behaviour
             simulatedValue = value;
             if (body is not null)
             {
+                if (!value && body.Enabled)
+                {
+                    world?.WakeColumnBodiesOn(body);
+                }
+
                 body.Enabled = value;
             }
         }
@@ -241,13 +268,18 @@ public sealed class Rigidbody2D : Behaviour
         restoreVelocity = false;
     }
 
-    public bool IsSleeping() => body is not null && !body.Awake;
+    public bool IsSleeping() => body is not null && (inColumn ? restTime >= Settings.TimeToSleep : !body.Awake);
 
-    public bool IsAwake() => body is not null && body.Awake;
+    public bool IsAwake() => body is not null && (inColumn ? restTime < Settings.TimeToSleep : body.Awake);
 
     public void Sleep()
     {
-        if (body is not null)
+        if (inColumn)
+        {
+            columnVelocity = 0f;
+            restTime = Settings.TimeToSleep;
+        }
+        else if (body is not null)
         {
             body.Awake = false;
         }
@@ -255,7 +287,11 @@ public sealed class Rigidbody2D : Behaviour
 
     public void WakeUp()
     {
-        if (body is not null && type != RigidbodyType2D.Static)
+        if (inColumn)
+        {
+            restTime = 0f;
+        }
+        else if (body is not null && type != RigidbodyType2D.Static)
         {
             body.Awake = true;
         }
@@ -265,6 +301,21 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (body is null || type != RigidbodyType2D.Dynamic)
         {
+            return;
+        }
+
+        if (inColumn)
+        {
+            if (mode == ForceMode2D.Impulse)
+            {
+                columnVelocity += force.Y / massValue;
+            }
+            else
+            {
+                columnForce += force.Y;
+            }
+
+            restTime = 0f;
             return;
         }
 
@@ -331,6 +382,7 @@ public sealed class Rigidbody2D : Behaviour
     internal void PrepareStep(float step, Vector2 gravity)
     {
         var b = body!;
+        UpdateColumnMode(b);
         if (hasMoveTarget)
         {
             hasMoveTarget = false;
@@ -356,6 +408,17 @@ public sealed class Rigidbody2D : Behaviour
     internal void FinishStep()
     {
         var b = body!;
+        if (inColumn)
+        {
+            if (columnMoved)
+            {
+                columnMoved = false;
+                FollowBody(b);
+            }
+
+            return;
+        }
+
         if (restoreVelocity)
         {
             restoreVelocity = false;
@@ -372,6 +435,11 @@ public sealed class Rigidbody2D : Behaviour
             HoldFrozenAxes(b);
         }
 
+        FollowBody(b);
+    }
+
+    private void FollowBody(Body b)
+    {
         var p = b.Position;
         var t = transform;
         t.position = new Vector3(p.X, p.Y, syncedPosition.Z);
@@ -388,7 +456,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>The body's automatic mass comes from its colliders' areas; the set mass replaces it.</summary>
     internal void ApplyMass()
     {
-        if (body is null || type != RigidbodyType2D.Dynamic)
+        if (body is null || type != RigidbodyType2D.Dynamic || inColumn)
         {
             return;
         }
@@ -450,10 +518,13 @@ public sealed class Rigidbody2D : Behaviour
 
         var b = body;
         var from = world!;
+        from.WakeColumnBodiesOn(b);
 
         // Kept so a body that comes back (re-enabled, or moved to another screen) goes on as it was.
-        velocityValue = b.LinearVelocity.ToNumerics();
-        angularVelocityValue = b.AngularVelocity * AetherVectors.RadToDeg;
+        velocityValue = velocity;
+        angularVelocityValue = inColumn ? 0f : b.AngularVelocity * AetherVectors.RadToDeg;
+        inColumn = false;
+        columnMoved = false;
         body = null;
         world = null;
         from.bodies.Remove(this);
@@ -480,9 +551,103 @@ public sealed class Rigidbody2D : Behaviour
         frozenPosition = to;
         Refilter(b);
         b.SetTransform(to.ToAether(), radians);
-        if (type != RigidbodyType2D.Static)
+        if (inColumn)
+        {
+            restTime = 0f;
+        }
+        else if (type != RigidbodyType2D.Static)
         {
             b.Awake = true;
+        }
+    }
+
+    // ---- as a column body ----
+
+    // Whether the body is one the column solver can step: dynamic, held on x alone and in rotation,
+    // with solid circle shapes on its centre only. Looked at every step, so a change of its colliders counts.
+    private void UpdateColumnMode(Body b)
+    {
+        var radius = 0f;
+        var column = type == RigidbodyType2D.Dynamic
+            && (frozen & RigidbodyConstraints2D.FreezePosition) == RigidbodyConstraints2D.FreezePositionX
+            && freezeRotation
+            && b.FixtureList.Count > 0;
+        if (column)
+        {
+            foreach (var f in b.FixtureList)
+            {
+                if (f.IsSensor || f.Shape is not CircleShape circle || circle.Position != AetherVector2.Zero)
+                {
+                    column = false;
+                    break;
+                }
+
+                radius = MathF.Max(radius, circle.Radius);
+            }
+        }
+
+        if (column)
+        {
+            columnRadius = radius;
+            if (!inColumn)
+            {
+                EnterColumn(b);
+            }
+        }
+        else
+        {
+            LeaveColumn();
+        }
+    }
+
+    private void EnterColumn(Body b)
+    {
+        columnVelocity = b.LinearVelocity.Y;
+        columnForce = 0f;
+        restTime = b.Awake ? 0f : Settings.TimeToSleep;
+        inColumn = true;
+        b.BodyType = BodyType.Kinematic;
+        b.LinearVelocity = AetherVector2.Zero;
+        b.AngularVelocity = 0f;
+        if (b.Position.X != frozenPosition.X)
+        {
+            b.SetTransform(new AetherVector2(frozenPosition.X, b.Position.Y), b.Rotation);
+            columnMoved = true;
+        }
+
+        b.Awake = false;
+    }
+
+    private void LeaveColumn()
+    {
+        if (!inColumn || body is not { } b)
+        {
+            inColumn = false;
+            return;
+        }
+
+        inColumn = false;
+        var resting = restTime >= Settings.TimeToSleep;
+        b.BodyType = ToAether(type);
+        ApplyMass();
+        b.LinearVelocity = new AetherVector2(0f, columnVelocity);
+        b.Awake = !resting || columnVelocity != 0f;
+        Refilter(b);
+    }
+
+    /// <summary>Takes the place and velocity that the column solver gave the body for this step.</summary>
+    internal void FinishColumnStep(float y, float vy, float step)
+    {
+        var b = body!;
+        columnVelocity = vy;
+        columnForce = 0f;
+        restTime = columnResting ? restTime + step : 0f;
+        var p = b.Position;
+        if (y != p.Y)
+        {
+            var to = new AetherVector2(p.X, y);
+            b.SetTransformIgnoreContacts(ref to, b.Rotation);
+            columnMoved = true;
         }
     }
 

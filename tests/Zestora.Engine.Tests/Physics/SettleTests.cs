@@ -100,4 +100,41 @@ public class SettleTests
         Assert.True(closest > 2f * Radius - 0.02f, $"the freed fruit went {2f * Radius - closest:F3} into the next one");
         Assert.True(mover.velocity.X > -0.5f, $"the freed fruit was not stopped: {mover.velocity.X}");
     }
+    // A refill made where a fruit of its column has not yet fallen clear, however deep in it.
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.6f)]
+    public void A_fruit_made_inside_the_one_below_it_ends_resting_on_top_of_it(float overlap)
+    {
+        using var host = new HeadlessHost { FrameTime = Bodies.Step };
+        Bodies.Floor(top: 0f);
+        var lower = Fruit(0f, 3f, "lower");
+        var upper = Fruit(0f, 3f + 2f * Radius - overlap, "upper");
+
+        Assert.True(host.RunUntil(() => lower.IsSleeping() && upper.IsSleeping(), maxSeconds: 5f), "the two never came to rest");
+
+        Bodies.Near(Radius, lower.transform.position.Y, within: 0.01f);
+        Bodies.Near(3f * Radius, upper.transform.position.Y, within: 0.01f);
+    }
+
+    // A wall that reaches 0.12 over the column's edge: the fruit beside it falls past it to the
+    // floor; one dropped from above its top lands on its corner, 0.25 above it.
+    [Theory]
+    [InlineData(1f, Radius)]
+    [InlineData(5f, 4.25f)]
+    public void A_fruit_rests_on_a_wall_only_when_it_came_from_above_it(float from, float restsAt)
+    {
+        using var host = new HeadlessHost { FrameTime = Bodies.Step };
+        Bodies.Floor(top: 0f);
+        var wall = new GameObject("wall");
+        wall.transform.localPosition = new Vector3(-0.7f, 2f, 0f);
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(1f, 4f);
+        var fruit = Fruit(0f, from);
+
+        Assert.True(host.RunUntil(fruit.IsSleeping, maxSeconds: 5f), "the fruit never came to rest");
+
+        Bodies.Near(restsAt, fruit.transform.position.Y, within: 0.01f);
+        Assert.Equal(0f, fruit.transform.position.X);
+    }
 }

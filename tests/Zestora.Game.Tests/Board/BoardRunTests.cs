@@ -66,12 +66,20 @@ public sealed class BoardRunTests
         rig.OpenAndStart();
         var chains = 0;
         var floors = 0;
+        var turn = 0;
         while (Time.time < RunSeconds)
         {
-            var length = lengths[chains % lengths.Length];
+            var length = lengths[turn++ % lengths.Length];
             var played = length == 2
                 ? rig.Bot.PlayChain(2, RunSeconds - Time.time, f => f.FruitPower == 0)
                 : rig.Bot.PlayChain(length == 0 ? null : length, RunSeconds - Time.time);
+
+            // No chain of that length on the board: the next turn asks for the next length.
+            if (played == 0)
+            {
+                rig.Host.Frame();
+            }
+
             chains += played > 0 ? 1 : 0;
             floors += played == 2 && GlobalValues.Score == 0 ? 1 : 0;
         }
