@@ -42,6 +42,7 @@ public abstract class Collider2D : Behaviour
             if (fixture is not null)
             {
                 fixture.IsSensor = value;
+                NoteShapeChange(fixture.Body);
             }
         }
     }
@@ -76,7 +77,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Whether the point (world units) lies inside this collider as the simulation has it.</summary>
     public bool OverlapPoint(Vector2 point)
     {
-        if (fixture is null || !fixture.Body.Enabled)
+        if (fixture is null || !PhysicsWorld.InSimulation(fixture.Body))
         {
             return false;
         }
@@ -118,6 +119,7 @@ public abstract class Collider2D : Behaviour
         f.IsSensor = trigger;
         f.Friction = Friction;
         fixture = f;
+        NoteShapeChange(host);
         rb?.ApplyMass();
     }
 
@@ -177,8 +179,11 @@ public abstract class Collider2D : Behaviour
         var rot = t.rotation;
         if (pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation)
         {
+            // Column bodies that stood on it, or stand where it goes, look again.
+            world.WakeColumnBodiesOn(ownBody);
             Rigidbody2D.Refilter(ownBody);
             ownBody.SetTransform(pos.ToAether2(), rot * AetherVectors.DegToRad);
+            world.WakeColumnBodiesOn(ownBody);
         }
 
         syncedPosition = pos;
@@ -204,6 +209,14 @@ public abstract class Collider2D : Behaviour
         ReleaseOwnBody();
         world.colliders.Remove(this);
         world = null;
+    }
+
+    private static void NoteShapeChange(Body b)
+    {
+        if (b.Tag is Rigidbody2D owner)
+        {
+            owner.columnCheckDue = true;
+        }
     }
 
     private Body CreateOwnBody(PhysicsWorld into)
@@ -234,7 +247,12 @@ public abstract class Collider2D : Behaviour
             return;
         }
 
-        fixture.Body?.Remove(fixture);
+        var from = fixture.Body;
+        from?.Remove(fixture);
         fixture = null;
+        if (from is not null)
+        {
+            NoteShapeChange(from);
+        }
     }
 }

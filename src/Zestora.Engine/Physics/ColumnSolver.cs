@@ -15,7 +15,8 @@ namespace Zestora.Engine;
 /// touch move as one: one landing on a resting stack stops, one landing on a falling one shares
 /// its momentum. Nothing sinks into what carries it.
 /// In the Aether world a column body stands as a sleeping kinematic body put where this solver
-/// moves it, so point queries find it and any other body meets it as a fixed one.
+/// moves it. It enters Aether's broad phase only while a body that Aether steps could meet it (it
+/// meets it as a fixed one); point queries look at column bodies themselves.
 /// </summary>
 internal sealed class ColumnSolver
 {
@@ -78,13 +79,23 @@ internal sealed class ColumnSolver
                 end++;
             }
 
-            SolveGroup(start, end, step, gravityY);
-            start = end;
-        }
+            // A column whose bodies all sleep stays as it is until something wakes one of them.
+            var asleep = true;
+            for (var k = start; k < end && asleep; k++)
+            {
+                asleep = members[k].Body.IsSleeping();
+            }
 
-        for (var i = 0; i < count; i++)
-        {
-            members[i].Body.FinishColumnStep(members[i].Y, members[i].Velocity, step);
+            if (!asleep)
+            {
+                SolveGroup(start, end, step, gravityY);
+                for (var k = start; k < end; k++)
+                {
+                    members[k].Body.FinishColumnStep(members[k].Y, members[k].Velocity, step);
+                }
+            }
+
+            start = end;
         }
     }
 
@@ -94,7 +105,7 @@ internal sealed class ColumnSolver
         stamp++;
         foreach (var b in bodies)
         {
-            if (!b.inColumn || b.body is not { Enabled: true })
+            if (!b.inColumn || b.body is null || !b.simulated)
             {
                 continue;
             }
@@ -183,11 +194,18 @@ internal sealed class ColumnSolver
     // By x, then bodies whose circles overlap on x (a column) into one group, bottom to top.
     private void SortAndGroup(int count)
     {
+        var reordered = false;
         for (var i = 1; i < count; i++)
         {
+            if (!After(members[i - 1], members[i]))
+            {
+                continue;
+            }
+
+            reordered = true;
             var m = members[i];
             var j = i - 1;
-            while (j >= 0 && (members[j].X > m.X || (members[j].X == m.X && members[j].Y > m.Y)))
+            while (j >= 0 && After(members[j], m))
             {
                 members[j + 1] = members[j];
                 j--;
@@ -226,13 +244,19 @@ internal sealed class ColumnSolver
         if (mixed)
         {
             SortByHeight(groupStart, count);
+            reordered = true;
         }
 
-        for (var i = 0; i < count; i++)
+        if (reordered)
         {
-            order[i] = members[i].Body;
+            for (var i = 0; i < count; i++)
+            {
+                order[i] = members[i].Body;
+            }
         }
     }
+
+    private static bool After(in Member a, in Member b) => a.X > b.X || (a.X == b.X && a.Y > b.Y);
 
     private void SortByHeight(int start, int end)
     {

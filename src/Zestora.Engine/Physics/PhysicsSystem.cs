@@ -21,10 +21,15 @@ internal sealed class PhysicsSystem : EngineSystem
     private readonly List<PhysicsWorld> leftBehind = new();
     private readonly List<Collider2D> hits = new();
     private readonly QueryReportFixtureDelegate collectHit;
+    private readonly Func<Fixture, bool> collectColumnHit;
     private AetherVector2 queryPoint;
     private int sequence;
 
-    private PhysicsSystem() => collectHit = CollectHit;
+    private PhysicsSystem()
+    {
+        collectHit = CollectHit;
+        collectColumnHit = CollectHit;
+    }
 
     public Vector2 gravity = new(0f, -9.81f);
 
@@ -151,6 +156,7 @@ internal sealed class PhysicsSystem : EngineSystem
             if (worlds[i].IsLive)
             {
                 worlds[i].world.QueryAABB(collectHit, ref box);
+                worlds[i].QueryColumnBodies(queryPoint, QueryMargin, collectColumnHit);
             }
         }
     }

@@ -42,6 +42,9 @@ internal sealed class PhysicsWorld
     public readonly List<Collider2D> colliders = new();
     private readonly ColumnSolver columns = new();
 
+    /// <summary>Whether column bodies stand in Aether's broad phase: only while a body that Aether steps could meet them.</summary>
+    public bool columnsInBroadPhase;
+
     public bool IsLive => scene.isActivated && !scene.isUnloaded;
 
     /// <summary>
@@ -76,12 +79,60 @@ internal sealed class PhysicsWorld
             bodies[i].PrepareStep(step, gravity);
         }
 
+        var stepped = false;
+        for (var i = 0; i < bodies.Count && !stepped; i++)
+        {
+            stepped = !bodies[i].inColumn && bodies[i].bodyType == RigidbodyType2D.Dynamic && bodies[i].simulated;
+        }
+
+        if (stepped != columnsInBroadPhase)
+        {
+            columnsInBroadPhase = stepped;
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].ApplyEnabled();
+            }
+        }
+
         columns.Step(this, step, gravity.Y);
         world.Gravity = gravity.ToAether();
         world.Step(step, ref iterations);
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].FinishStep();
+        }
+    }
+
+    /// <summary>Whether the body takes part in the simulation and the queries (a column body may do so outside Aether's broad phase).</summary>
+    public static bool InSimulation(Body b) => b.Enabled || b.Tag is Rigidbody2D { inColumn: true, simulated: true };
+
+    /// <summary>The shapes of column bodies outside Aether's broad phase, for point queries.</summary>
+    public void QueryColumnBodies(nkast.Aether.Physics2D.Common.Vector2 point, float margin, Func<Fixture, bool> hit)
+    {
+        if (columnsInBroadPhase)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.inColumn && rb.simulated && rb.body is { } b)
+            {
+                var p = b.Position;
+                var dx = point.X - p.X;
+                var dy = point.Y - p.Y;
+                var reach = rb.columnRadius + margin;
+                if (dx * dx + dy * dy > reach * reach)
+                {
+                    continue;
+                }
+
+                foreach (var f in b.FixtureList)
+                {
+                    hit(f);
+                }
+            }
         }
     }
 

@@ -53,6 +53,9 @@ public sealed class Rigidbody2D : Behaviour
     private float restTime;
     private bool columnMoved;
 
+    // Whether the body's type, constraints or shapes changed since it was last looked at as a column body.
+    internal bool columnCheckDue = true;
+
     public RigidbodyType2D bodyType
     {
         get => type;
@@ -67,6 +70,7 @@ public sealed class Rigidbody2D : Behaviour
             if (body is not null)
             {
                 LeaveColumn();
+                columnCheckDue = true;
                 body.BodyType = ToAether(value);
                 ApplyMass();
                 Refilter(body);
@@ -185,6 +189,7 @@ public sealed class Rigidbody2D : Behaviour
             }
 
             LeaveColumn();
+            columnCheckDue = true;
             var here = body.Position.ToNumerics();
             if ((newlyFrozen & RigidbodyConstraints2D.FreezePositionX) != 0)
             {
@@ -214,15 +219,16 @@ public sealed class Rigidbody2D : Behaviour
         get => simulatedValue;
         set
         {
+            var was = simulatedValue;
             simulatedValue = value;
             if (body is not null)
             {
-                if (!value && body.Enabled)
+                if (was && !value)
                 {
                     world?.WakeColumnBodiesOn(body);
                 }
 
-                body.Enabled = value;
+                ApplyEnabled();
             }
         }
     }
@@ -382,7 +388,12 @@ public sealed class Rigidbody2D : Behaviour
     internal void PrepareStep(float step, Vector2 gravity)
     {
         var b = body!;
-        UpdateColumnMode(b);
+        if (columnCheckDue)
+        {
+            columnCheckDue = false;
+            UpdateColumnMode(b);
+        }
+
         if (hasMoveTarget)
         {
             hasMoveTarget = false;
@@ -486,6 +497,7 @@ public sealed class Rigidbody2D : Behaviour
         b.Enabled = simulatedValue;
         body = b;
         world = into;
+        columnCheckDue = true;
         into.bodies.Add(this);
         syncedPosition = pos;
         syncedRotation = rot;
@@ -616,6 +628,23 @@ public sealed class Rigidbody2D : Behaviour
         }
 
         b.Awake = false;
+        ApplyEnabled();
+    }
+
+    /// <summary>
+    /// In Aether's broad phase while simulated, but a column body only while its world has a body
+    /// that Aether steps and so could meet it (queries find column bodies without it).
+    /// </summary>
+    internal void ApplyEnabled()
+    {
+        if (body is { } b)
+        {
+            var enabled = simulatedValue && (!inColumn || world is not { columnsInBroadPhase: false });
+            if (b.Enabled != enabled)
+            {
+                b.Enabled = enabled;
+            }
+        }
     }
 
     private void LeaveColumn()
@@ -632,6 +661,7 @@ public sealed class Rigidbody2D : Behaviour
         ApplyMass();
         b.LinearVelocity = new AetherVector2(0f, columnVelocity);
         b.Awake = !resting || columnVelocity != 0f;
+        ApplyEnabled();
         Refilter(b);
     }
 
@@ -642,6 +672,12 @@ public sealed class Rigidbody2D : Behaviour
         columnVelocity = vy;
         columnForce = 0f;
         restTime = columnResting ? restTime + step : 0f;
+        if (restTime >= Settings.TimeToSleep)
+        {
+            // As Aether stops a body it puts to sleep.
+            columnVelocity = 0f;
+        }
+
         var p = b.Position;
         if (y != p.Y)
         {
