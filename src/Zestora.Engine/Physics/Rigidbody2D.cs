@@ -576,7 +576,8 @@ public sealed class Rigidbody2D : Behaviour
     // ---- as a column body ----
 
     // Whether the body is one the column solver can step: dynamic, held on x alone and in rotation,
-    // with solid circle shapes on its centre only. Looked at every step, so a change of its colliders counts.
+    // with solid circle shapes on its centre only. Looked at again after any change of its type,
+    // constraints or shapes (columnCheckDue).
     private void UpdateColumnMode(Body b)
     {
         var radius = 0f;
