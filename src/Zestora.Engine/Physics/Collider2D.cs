@@ -41,6 +41,12 @@ public abstract class Collider2D : Behaviour
             trigger = value;
             if (fixture is not null)
             {
+                if (value && !fixture.IsSensor)
+                {
+                    // It carries nothing from now on.
+                    world?.WakeColumnBodiesOn(fixture.Body);
+                }
+
                 fixture.IsSensor = value;
                 NoteShapeChange(fixture.Body);
             }
@@ -248,6 +254,12 @@ public abstract class Collider2D : Behaviour
         }
 
         var from = fixture.Body;
+        if (from is not null && !fixture.IsSensor)
+        {
+            // While the shape is still there to say what rested on it.
+            world?.WakeColumnBodiesOn(from);
+        }
+
         from?.Remove(fixture);
         fixture = null;
         if (from is not null)

@@ -562,7 +562,20 @@ public sealed class Rigidbody2D : Behaviour
         var b = body!;
         frozenPosition = to;
         Refilter(b);
+
+        // Column bodies resting on it (or, for a fixed body, standing where it goes) look again.
+        var carries = inColumn || type != RigidbodyType2D.Dynamic;
+        if (carries)
+        {
+            world?.WakeColumnBodiesOn(b);
+        }
+
         b.SetTransform(to.ToAether(), radians);
+        if (carries && !inColumn)
+        {
+            world?.WakeColumnBodiesOn(b);
+        }
+
         if (inColumn)
         {
             restTime = 0f;
