@@ -123,7 +123,8 @@ internal sealed class PhysicsWorld
                 var dx = point.X - p.X;
                 var dy = point.Y - p.Y;
                 var reach = rb.columnRadius + margin;
-                if (dx * dx + dy * dy > reach * reach)
+                // The radius is looked at again only at the next step; a shape changed since may be larger.
+                if (!rb.columnCheckDue && dx * dx + dy * dy > reach * reach)
                 {
                     continue;
                 }

@@ -53,6 +53,9 @@ public sealed class Rigidbody2D : Behaviour
     private float restTime;
     private bool columnMoved;
 
+    // The vertical force added to the Aether body for its next step, which it keeps on entering column mode.
+    private float pendingForceY;
+
     // Whether the body's type, constraints or shapes changed since it was last looked at as a column body.
     internal bool columnCheckDue = true;
 
@@ -332,6 +335,7 @@ public sealed class Rigidbody2D : Behaviour
         else
         {
             body.ApplyForce(force.ToAether());
+            pendingForceY += force.Y;
         }
     }
 
@@ -419,6 +423,7 @@ public sealed class Rigidbody2D : Behaviour
     internal void FinishStep()
     {
         var b = body!;
+        pendingForceY = 0f;
         if (inColumn)
         {
             if (columnMoved)
@@ -535,6 +540,7 @@ public sealed class Rigidbody2D : Behaviour
         // Kept so a body that comes back (re-enabled, or moved to another screen) goes on as it was.
         velocityValue = velocity;
         angularVelocityValue = inColumn ? 0f : b.AngularVelocity * AetherVectors.RadToDeg;
+        pendingForceY = 0f;
         inColumn = false;
         columnMoved = false;
         body = null;
@@ -629,7 +635,8 @@ public sealed class Rigidbody2D : Behaviour
     private void EnterColumn(Body b)
     {
         columnVelocity = b.LinearVelocity.Y;
-        columnForce = 0f;
+        columnForce = pendingForceY;
+        pendingForceY = 0f;
         restTime = b.Awake ? 0f : Settings.TimeToSleep;
         inColumn = true;
         b.BodyType = BodyType.Kinematic;
@@ -674,7 +681,14 @@ public sealed class Rigidbody2D : Behaviour
         b.BodyType = ToAether(type);
         ApplyMass();
         b.LinearVelocity = new AetherVector2(0f, columnVelocity);
-        b.Awake = !resting || columnVelocity != 0f;
+        b.Awake = !resting || columnVelocity != 0f || columnForce != 0f;
+        if (columnForce != 0f)
+        {
+            b.ApplyForce(new AetherVector2(0f, columnForce));
+            pendingForceY = columnForce;
+            columnForce = 0f;
+        }
+
         ApplyEnabled();
         Refilter(b);
     }
