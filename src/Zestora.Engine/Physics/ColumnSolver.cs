@@ -11,9 +11,10 @@ namespace Zestora.Engine;
 /// Steps the column bodies of one world: dynamic bodies held on their x with their rotation
 /// frozen, whose shapes are circles on their centre (the board's fruits). Such a body can only go
 /// up and down, so it needs no general solver: it falls under gravity and drag as Aether would
-/// move it, and stops on what lies below it — a fixed shape, or a body of its column. Bodies that
-/// touch move as one: one landing on a resting stack stops, one landing on a falling one shares
-/// its momentum. Nothing sinks into what carries it.
+/// move it, and stops on what lies below it — a fixed shape (a kinematic one carries it at its
+/// vertical velocity), or a body of its column. Bodies that touch move as one: one landing on a
+/// resting stack stops, one landing on a falling one shares its momentum. Nothing sinks into what
+/// carries it.
 /// In the Aether world a column body stands as a sleeping kinematic body put where this solver
 /// moves it. It enters Aether's broad phase only while a body that Aether steps could meet it (it
 /// meets it as a fixed one); point queries look at column bodies themselves.
@@ -45,8 +46,9 @@ internal sealed class ColumnSolver
         public int Cluster;
     }
 
-    // A fixed shape seen from above: a circle, or the box around any other shape.
-    private readonly struct Support(bool circle, float x, float y, float minX, float maxX, float radius)
+    // A fixed shape seen from above: a circle, or the box around any other shape; a kinematic one
+    // rises or sinks at its velocity, by Rise over the step.
+    private readonly struct Support(bool circle, float x, float y, float minX, float maxX, float radius, float velocity, float rise)
     {
         public readonly bool Circle = circle;
         public readonly float X = x;
@@ -54,7 +56,12 @@ internal sealed class ColumnSolver
         public readonly float MinX = minX;
         public readonly float MaxX = maxX;
         public readonly float Radius = radius;
+        public readonly float Velocity = velocity;
+        public readonly float Rise = rise;
     }
+
+    // The vertical velocity of the fixed shape that the last FindSupport found.
+    private float supportVelocity;
 
     // Per cluster of touching bodies: its mass, and whether it rests on something fixed.
     private float[] clusterMass = new float[64];
@@ -68,7 +75,7 @@ internal sealed class ColumnSolver
             return;
         }
 
-        GatherSupports(world.colliders);
+        GatherSupports(world.colliders, step);
         SortAndGroup(count);
 
         for (var start = 0; start < count;)
@@ -162,7 +169,7 @@ internal sealed class ColumnSolver
         return kept;
     }
 
-    private void GatherSupports(List<Collider2D> colliders)
+    private void GatherSupports(List<Collider2D> colliders, float step)
     {
         supports.Clear();
         foreach (var c in colliders)
@@ -173,17 +180,18 @@ internal sealed class ColumnSolver
             }
 
             host.GetTransform(out AetherTransform xf);
+            var vy = host.BodyType == BodyType.Kinematic ? host.LinearVelocity.Y : 0f;
             if (f.Shape is CircleShape circle)
             {
                 var at = AetherTransform.Multiply(circle.Position, ref xf);
-                supports.Add(new Support(true, at.X, at.Y, 0f, 0f, circle.Radius));
+                supports.Add(new Support(true, at.X, at.Y, 0f, 0f, circle.Radius, vy, step * vy));
             }
             else
             {
                 // The box around the shape itself, without the skin that Aether gives polygons.
                 f.Shape.ComputeAABB(out AABB box, ref xf, 0);
                 var skin = f.Shape.Radius;
-                supports.Add(new Support(false, 0f, box.UpperBound.Y - skin, box.LowerBound.X + skin, box.UpperBound.X - skin, 0f));
+                supports.Add(new Support(false, 0f, box.UpperBound.Y - skin, box.LowerBound.X + skin, box.UpperBound.X - skin, 0f, vy, step * vy));
             }
         }
     }
@@ -311,10 +319,10 @@ internal sealed class ColumnSolver
             m.Cluster = k;
             clusterMass[k] = b.mass;
             clusterFixed[k] = false;
-            var below = FindSupport(start, k, out var level);
+            var below = FindSupport(start, k, false, out var level);
             if (below != NoSupport)
             {
-                var carrier = below == FixedSupport ? 0f : members[below].Velocity;
+                var carrier = below == FixedSupport ? supportVelocity : members[below].Velocity;
                 var gap = m.Y - level;
                 var closing = MathF.Max(gap, 0f) / h;
                 if (v - carrier < -closing)
@@ -368,7 +376,7 @@ internal sealed class ColumnSolver
         for (var k = start; k < end; k++)
         {
             ref var m = ref members[k];
-            var below = FindSupport(start, k, out var level);
+            var below = FindSupport(start, k, true, out var level);
             if (below == NoSupport || m.Y >= level)
             {
                 NoteTop(k);
@@ -376,7 +384,7 @@ internal sealed class ColumnSolver
             }
 
             m.Y = level;
-            var carrier = below == FixedSupport ? 0f : members[below].Velocity;
+            var carrier = below == FixedSupport ? supportVelocity : members[below].Velocity;
             if (m.Velocity < carrier)
             {
                 m.Velocity = carrier;
@@ -423,7 +431,8 @@ internal sealed class ColumnSolver
     // The highest place that body k's centre can rest at on what lies below it: a fixed shape, or a
     // lower body of its group (bodies of a column never pass each other, so however deep they
     // overlap, the lower carries the upper). Answers which (a member, FixedSupport or NoSupport).
-    private int FindSupport(int start, int k, out float level)
+    // After the step's move, fixed shapes stand where Aether's step takes them.
+    private int FindSupport(int start, int k, bool moved, out float level)
     {
         ref var m = ref members[k];
         var reach = m.Y + SupportReach * m.Radius;
@@ -432,10 +441,16 @@ internal sealed class ColumnSolver
         foreach (var s in near)
         {
             var at = s.Circle ? Above(s.X, s.Radius + m.Radius, m.X, s.Y) : AboveBox(s, m.X, m.Radius);
+            if (moved)
+            {
+                at += s.Rise;
+            }
+
             if (at <= reach && at > level)
             {
                 level = at;
                 found = FixedSupport;
+                supportVelocity = s.Velocity;
             }
         }
 

@@ -105,6 +105,7 @@ public sealed class Rigidbody2D : Behaviour
             else if (body is not null)
             {
                 body.LinearVelocity = value.ToAether();
+                WakeWhatRidesOn(body);
             }
         }
     }
@@ -406,6 +407,7 @@ public sealed class Rigidbody2D : Behaviour
                 velocityBeforeMove = b.LinearVelocity;
                 b.LinearVelocity = ((moveTarget - b.Position.ToNumerics()) / step).ToAether();
                 restoreVelocity = true;
+                WakeWhatRidesOn(b);
             }
             else
             {
@@ -589,6 +591,15 @@ public sealed class Rigidbody2D : Behaviour
         else if (type != RigidbodyType2D.Static)
         {
             b.Awake = true;
+        }
+    }
+
+    // Column bodies resting on a kinematic body go with it once it moves.
+    private void WakeWhatRidesOn(Body b)
+    {
+        if (type == RigidbodyType2D.Kinematic && b.LinearVelocity.Y != 0f)
+        {
+            world?.WakeColumnBodiesOn(b);
         }
     }
 

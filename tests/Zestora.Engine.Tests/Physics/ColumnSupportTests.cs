@@ -103,4 +103,28 @@ public class ColumnSupportTests
             Bodies.Near(floor + Radius + 2f * Radius * r, standing[r].transform.position.Y, within: 0.03f);
         }
     }
+
+    // Up, and down slowly enough that gravity keeps the fruits on it (faster, they would part from it for a moment).
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-0.2f)]
+    public void A_sleeping_column_rides_a_kinematic_body_that_starts_to_move(float speed)
+    {
+        using var host = new HeadlessHost { FrameTime = Bodies.Step };
+        var platform = Bodies.Floor(top: Ledge);
+        platform.size = new Vector2(2f, 1f);
+        var rb = platform.gameObject.AddComponent<Rigidbody2D>();
+        rb.bodyType = RigidbodyType2D.Kinematic;
+        var column = new List<Rigidbody2D> { Fruit(Ledge + Radius, "lower"), Fruit(Ledge + 3f * Radius, "upper") };
+        Assert.True(host.RunUntil(() => column.TrueForAll(f => f.IsSleeping()), maxSeconds: 5f), "the column never slept on the platform");
+
+        rb.velocity = new Vector2(0f, speed);
+        for (var i = 0; i < 50; i++)
+        {
+            host.Frame();
+            var top = platform.transform.position.Y + 0.5f;
+            Bodies.Near(top + Radius, column[0].transform.position.Y, within: 0.03f);
+            Bodies.Near(top + 3f * Radius, column[1].transform.position.Y, within: 0.03f);
+        }
+    }
 }
