@@ -128,7 +128,8 @@ internal static class ConsoleApp
         var app = builder.Build();
         app.UseKnownProxies(options);
         app.UseExceptionHandler("/error/500");
-        app.Use(AnswerBusy(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConsoleApp).FullName!), hsts: !loopbackOnly));
+        app.Use(ErrorPages.AnswerBusy(
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ConsoleApp).FullName!), context => AnswerBusy(context, hsts: !loopbackOnly)));
         app.UseStatusCodePagesWithReExecute("/error/{0}");
         app.Use((context, next) => SecurityHeaders(context, next, hsts: !loopbackOnly));
         app.UseRouting();
@@ -140,23 +141,13 @@ internal static class ConsoleApp
         return app;
     }
 
-    // More requests at once than database connections is load, not a fault: one warning line and
-    // a page of its own, answered here rather than by the error page, whose sign-in check would
+    // The busy page is answered here rather than by the error page, whose sign-in check would
     // need the database again.
-    private static Func<HttpContext, RequestDelegate, Task> AnswerBusy(ILogger log, bool hsts) => async (context, next) =>
+    private static Task AnswerBusy(HttpContext context, bool hsts)
     {
-        try
-        {
-            await next(context);
-        }
-        catch (DatabaseBusyException e) when (!context.Response.HasStarted)
-        {
-            context.Response.Clear();
-            ErrorPages.AnsweringBusy(log, e, context, context.Request.Path.Value);
-            context.Response.ContentType = "text/html; charset=utf-8";
-            await SecurityHeaders(context, _ => context.Response.WriteAsync(BusyPage, context.RequestAborted), hsts);
-        }
-    };
+        context.Response.ContentType = "text/html; charset=utf-8";
+        return SecurityHeaders(context, _ => context.Response.WriteAsync(BusyPage, context.RequestAborted), hsts);
+    }
 
     private static readonly string BusyPage = $"""
         <!DOCTYPE html>

@@ -32,14 +32,20 @@ internal static class ErrorPages
             };
             return Refusals.WriteAsync(http, http.Response.StatusCode, type, description);
         });
-        app.Use(AnswerBusy(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorPages).FullName!)));
+        app.Use(AnswerBusy(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ErrorPages).FullName!),
+            context => Refusals.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server_busy",
+                "The server is busy right now. Please try again in a moment.")));
         return app;
     }
 
-    // More requests at once than connections is load, not a fault: nothing was changed, so the
-    // caller (the game's collect outbox among them) sends the same request again later. One
-    // warning line, no trace: a flood must not fill the log with errors.
-    private static Func<HttpContext, RequestDelegate, Task> AnswerBusy(ILogger log) => async (context, next) =>
+    /// <summary>
+    /// Middleware that answers a request refused for want of a database connection with a 503
+    /// and <paramref name="answer"/>'s body. More requests at once than connections is load, not
+    /// a fault: nothing was changed, so the caller (the game's collect outbox among them) sends
+    /// the same request again later. One warning line, no trace: a flood must not fill the log
+    /// with errors.
+    /// </summary>
+    public static Func<HttpContext, RequestDelegate, Task> AnswerBusy(ILogger log, Func<HttpContext, Task> answer) => async (context, next) =>
     {
         try
         {
@@ -48,17 +54,10 @@ internal static class ErrorPages
         catch (DatabaseBusyException e) when (!context.Response.HasStarted)
         {
             context.Response.Clear();
-            AnsweringBusy(log, e, context, context.Request.Path.Value);
-            await Refusals.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "server_busy",
-                "The server is busy right now. Please try again in a moment.");
+            log.LogWarning("{Problem} A request to {Path} was answered 503.", e.Message, context.Request.Path.Value);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            await answer(context);
         }
     };
-
-    /// <summary>Logs the one warning line of a request refused for want of a database connection, and asks the caller to come back.</summary>
-    public static void AnsweringBusy(ILogger log, DatabaseBusyException e, HttpContext context, string? path)
-    {
-        log.LogWarning("{Problem} A request to {Path} was answered 503.", e.Message, path);
-        context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-        context.Response.Headers.RetryAfter = BusyRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 }
