@@ -28,6 +28,10 @@ internal sealed class ColumnSolver
     // Within this of its support a body touches it.
     private const float Touching = 1e-4f;
 
+    // What carries a body, when it is not a member of its group.
+    private const int NoSupport = -2;
+    private const int FixedSupport = -1;
+
     private readonly List<Rigidbody2D> order = new();
     private readonly List<Support> supports = new();
     private readonly List<Support> near = new();
@@ -47,8 +51,8 @@ internal sealed class ColumnSolver
     }
 
     // A fixed shape seen from above: a circle, or the box around any other shape; a kinematic one
-    // rises or sinks at its velocity, by Rise over the step.
-    private readonly struct Support(bool circle, float x, float y, float minX, float maxX, float radius, float velocity, float rise)
+    // rises or sinks at its vertical velocity.
+    private readonly struct Support(bool circle, float x, float y, float minX, float maxX, float radius, float velocity)
     {
         public readonly bool Circle = circle;
         public readonly float X = x;
@@ -57,11 +61,14 @@ internal sealed class ColumnSolver
         public readonly float MaxX = maxX;
         public readonly float Radius = radius;
         public readonly float Velocity = velocity;
-        public readonly float Rise = rise;
     }
 
     // The vertical velocity of the fixed shape that the last FindSupport found.
     private float supportVelocity;
+
+    // Whether the group being solved stands on one x, and its body whose top is highest so far.
+    private bool uniform;
+    private int topIndex;
 
     // Per cluster of touching bodies: its mass, and whether it rests on something fixed.
     private float[] clusterMass = new float[64];
@@ -75,8 +82,8 @@ internal sealed class ColumnSolver
             return;
         }
 
-        GatherSupports(world.colliders, step);
         SortAndGroup(count);
+        var supportsGathered = false;
 
         for (var start = 0; start < count;)
         {
@@ -95,10 +102,18 @@ internal sealed class ColumnSolver
 
             if (!asleep)
             {
+                if (!supportsGathered)
+                {
+                    GatherSupports(world.colliders);
+                    supportsGathered = true;
+                }
+
                 SolveGroup(start, end, step, gravityY);
                 for (var k = start; k < end; k++)
                 {
-                    members[k].Body.FinishColumnStep(members[k].Y, members[k].Velocity, step);
+                    ref var m = ref members[k];
+                    var resting = clusterFixed[m.Cluster] && MathF.Abs(m.Velocity) <= Settings.LinearSleepTolerance;
+                    m.Body.FinishColumnStep(m.Y, m.Velocity, resting, step);
                 }
             }
 
@@ -169,7 +184,7 @@ internal sealed class ColumnSolver
         return kept;
     }
 
-    private void GatherSupports(List<Collider2D> colliders, float step)
+    private void GatherSupports(List<Collider2D> colliders)
     {
         supports.Clear();
         foreach (var c in colliders)
@@ -184,14 +199,14 @@ internal sealed class ColumnSolver
             if (f.Shape is CircleShape circle)
             {
                 var at = AetherTransform.Multiply(circle.Position, ref xf);
-                supports.Add(new Support(true, at.X, at.Y, 0f, 0f, circle.Radius, vy, step * vy));
+                supports.Add(new Support(true, at.X, at.Y, 0f, 0f, circle.Radius, vy));
             }
             else
             {
                 // The box around the shape itself, without the skin that Aether gives polygons.
                 f.Shape.ComputeAABB(out AABB box, ref xf, 0);
                 var skin = f.Shape.Radius;
-                supports.Add(new Support(false, 0f, box.UpperBound.Y - skin, box.LowerBound.X + skin, box.UpperBound.X - skin, 0f, vy, step * vy));
+                supports.Add(new Support(false, 0f, box.UpperBound.Y - skin, box.LowerBound.X + skin, box.UpperBound.X - skin, 0f, vy));
             }
         }
     }
@@ -319,7 +334,7 @@ internal sealed class ColumnSolver
             m.Cluster = k;
             clusterMass[k] = b.mass;
             clusterFixed[k] = false;
-            var below = FindSupport(start, k, false, out var level);
+            var below = FindSupport(start, k, 0f, out var level);
             if (below != NoSupport)
             {
                 var carrier = below == FixedSupport ? supportVelocity : members[below].Velocity;
@@ -376,7 +391,7 @@ internal sealed class ColumnSolver
         for (var k = start; k < end; k++)
         {
             ref var m = ref members[k];
-            var below = FindSupport(start, k, true, out var level);
+            var below = FindSupport(start, k, h, out var level);
             if (below == NoSupport || m.Y >= level)
             {
                 NoteTop(k);
@@ -392,16 +407,7 @@ internal sealed class ColumnSolver
 
             NoteTop(k);
         }
-
-        for (var k = start; k < end; k++)
-        {
-            ref var m = ref members[k];
-            m.Body.columnResting = clusterFixed[m.Cluster] && MathF.Abs(m.Velocity) <= Settings.LinearSleepTolerance;
-        }
     }
-
-    private const int NoSupport = -2;
-    private const int FixedSupport = -1;
 
     private void Join(int k, int below)
     {
@@ -416,9 +422,6 @@ internal sealed class ColumnSolver
         clusterMass[cluster] += members[k].Body.mass;
     }
 
-    private bool uniform;
-    private int topIndex;
-
     // In a group on one x, the body below whose top is highest so far.
     private void NoteTop(int k)
     {
@@ -431,8 +434,8 @@ internal sealed class ColumnSolver
     // The highest place that body k's centre can rest at on what lies below it: a fixed shape, or a
     // lower body of its group (bodies of a column never pass each other, so however deep they
     // overlap, the lower carries the upper). Answers which (a member, FixedSupport or NoSupport).
-    // After the step's move, fixed shapes stand where Aether's step takes them.
-    private int FindSupport(int start, int k, bool moved, out float level)
+    // At <paramref name="after"/> seconds into the step, a kinematic shape has moved on at its velocity (as Aether's step moves it).
+    private int FindSupport(int start, int k, float after, out float level)
     {
         ref var m = ref members[k];
         var reach = m.Y + SupportReach * m.Radius;
@@ -440,11 +443,7 @@ internal sealed class ColumnSolver
         level = float.NegativeInfinity;
         foreach (var s in near)
         {
-            var at = s.Circle ? Above(s.X, s.Radius + m.Radius, m.X, s.Y) : AboveBox(s, m.X, m.Radius);
-            if (moved)
-            {
-                at += s.Rise;
-            }
+            var at = (s.Circle ? Above(s.X, s.Radius + m.Radius, m.X, s.Y) : AboveBox(s, m.X, m.Radius)) + after * s.Velocity;
 
             if (at <= reach && at > level)
             {

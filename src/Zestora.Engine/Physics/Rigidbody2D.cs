@@ -47,7 +47,6 @@ public sealed class Rigidbody2D : Behaviour
     internal float columnVelocity;
     internal float columnForce;
     internal float columnRadius;
-    internal bool columnResting;
     internal int columnStamp;
     internal ColumnSolver? listedIn;
     private float restTime;
@@ -704,13 +703,13 @@ public sealed class Rigidbody2D : Behaviour
         Refilter(b);
     }
 
-    /// <summary>Takes the place and velocity that the column solver gave the body for this step.</summary>
-    internal void FinishColumnStep(float y, float vy, float step)
+    /// <summary>Takes the place and velocity that the column solver gave the body for this step, and whether it rests.</summary>
+    internal void FinishColumnStep(float y, float vy, bool resting, float step)
     {
         var b = body!;
         columnVelocity = vy;
         columnForce = 0f;
-        restTime = columnResting ? restTime + step : 0f;
+        restTime = resting ? restTime + step : 0f;
         if (restTime >= Settings.TimeToSleep)
         {
             // As Aether stops a body it puts to sleep.

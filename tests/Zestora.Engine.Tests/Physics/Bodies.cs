@@ -30,6 +30,14 @@ internal static class Bodies
         return body;
     }
 
+    /// <summary>A ball held in its column as the board's fruits are: on its x, without turning (a column body).</summary>
+    public static Rigidbody2D HeldBall(Vector2 at, float radius, string name = "fruit")
+    {
+        var fruit = Ball(at, radius, name: name);
+        fruit.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+        return fruit;
+    }
+
     public static CircleCollider2D Circle(Vector2 at, float radius = 0.5f, float z = 0f, string name = "circle")
     {
         var go = new GameObject(name);

@@ -10,12 +10,7 @@ public class ColumnModeTests
     private const float Radius = 0.32f;
     private const float Force = 50f;
 
-    private static Rigidbody2D Fruit(float y = 0f)
-    {
-        var fruit = Bodies.Ball(new Vector2(0f, y), Radius);
-        fruit.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
-        return fruit;
-    }
+    private static Rigidbody2D Fruit(float y = 0f) => Bodies.HeldBall(new Vector2(0f, y), Radius, "ball");
 
     public static TheoryData<string> Changes => new()
     {

@@ -13,12 +13,7 @@ public class ColumnSupportTests
     private const float Radius = 0.32f;
     private const float Ledge = 2f;
 
-    private static Rigidbody2D Fruit(float y, string name)
-    {
-        var fruit = Bodies.Ball(new Vector2(0f, y), Radius, name: name);
-        fruit.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
-        return fruit;
-    }
+    private static Rigidbody2D Fruit(float y, string name) => Bodies.HeldBall(new Vector2(0f, y), Radius, name);
 
     public static TheoryData<string> Ways => new()
     {

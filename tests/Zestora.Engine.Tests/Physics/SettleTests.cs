@@ -17,8 +17,7 @@ public class SettleTests
 
     private static Rigidbody2D Fruit(float x, float y, string name = "fruit")
     {
-        var fruit = Bodies.Ball(new Vector2(x, y), Radius, name: name);
-        fruit.constraints = RigidbodyConstraints2D.FreezePositionX | RigidbodyConstraints2D.FreezeRotation;
+        var fruit = Bodies.HeldBall(new Vector2(x, y), Radius, name);
         fruit.gravityScale = 12f;
         fruit.drag = 4f;
         return fruit;
