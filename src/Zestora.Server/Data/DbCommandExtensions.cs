@@ -7,32 +7,33 @@ internal static class DbCommandExtensions
     /// <summary>Sets a parameter, adding it on a command's first use. Values only ever travel as parameters.</summary>
     public static DbCommand Bind(this DbCommand command, string name, object value)
     {
-        Set(command.Parameters, command.CreateParameter, name, value);
+        Set(command, command.Parameters, static c => c.CreateParameter(), name, value);
         return command;
     }
 
     /// <inheritdoc cref="Bind(DbCommand, string, object)"/>
     public static DbBatchCommand Bind(this DbBatchCommand command, string name, object value)
     {
-        Set(command.Parameters, command.CreateParameter, name, value);
+        Set(command, command.Parameters, static c => c.CreateParameter(), name, value);
         return command;
     }
 
     /// <summary>Sets @now: a time, or null for the database's own clock.</summary>
     public static DbCommand BindTime(this DbCommand command, long? now)
     {
-        SetTime(command.Parameters, command.CreateParameter, now);
+        SetTime(command, command.Parameters, static c => c.CreateParameter(), now);
         return command;
     }
 
     /// <inheritdoc cref="BindTime(DbCommand, long?)"/>
     public static DbBatchCommand BindTime(this DbBatchCommand command, long? now)
     {
-        SetTime(command.Parameters, command.CreateParameter, now);
+        SetTime(command, command.Parameters, static c => c.CreateParameter(), now);
         return command;
     }
 
-    private static void Set(DbParameterCollection parameters, Func<DbParameter> create, string name, object value)
+    // The factory is a static lambda, cached once: binding on every request allocates no delegate.
+    private static void Set<TCommand>(TCommand command, DbParameterCollection parameters, Func<TCommand, DbParameter> create, string name, object value)
     {
         var index = parameters.IndexOf(name);
         if (index >= 0)
@@ -41,16 +42,16 @@ internal static class DbCommandExtensions
         }
         else
         {
-            var parameter = create();
+            var parameter = create(command);
             parameter.ParameterName = name;
             parameter.Value = value;
             parameters.Add(parameter);
         }
     }
 
-    private static void SetTime(DbParameterCollection parameters, Func<DbParameter> create, long? now)
+    private static void SetTime<TCommand>(TCommand command, DbParameterCollection parameters, Func<TCommand, DbParameter> create, long? now)
     {
-        Set(parameters, create, "@now", now is { } value ? value : DBNull.Value);
+        Set(command, parameters, create, "@now", now is { } value ? value : DBNull.Value);
         parameters["@now"].DbType = System.Data.DbType.Int64;
     }
 
