@@ -7,7 +7,7 @@ namespace Zestora.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    public const int All = 0;
+    public const int Enabled = 0;
     public const int Updating = 1;
     public const int FixedUpdating = 2;
 
@@ -79,11 +79,11 @@ internal sealed class BehaviourList
         switch (which)
         {
             case Updating:
-                return ref b.frameSlot;
+                return ref b.updateSlot;
             case FixedUpdating:
                 return ref b.fixedSlot;
             default:
-                return ref b.updateSlot;
+                return ref b.enabledSlot;
         }
     }
 }

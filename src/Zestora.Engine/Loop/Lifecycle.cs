@@ -14,7 +14,7 @@ internal sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, int> CallsByType = new();
 
     private readonly Engine engine;
-    private readonly BehaviourList enabledOnes = new(BehaviourList.All);
+    private readonly BehaviourList enabledOnes = new(BehaviourList.Enabled);
     private readonly BehaviourList updaters = new(BehaviourList.Updating);
     private readonly BehaviourList fixedUpdaters = new(BehaviourList.FixedUpdating);
     private readonly List<Behaviour> startQueue = new();

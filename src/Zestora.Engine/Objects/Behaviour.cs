@@ -28,8 +28,8 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool enabledInLifecycle;
     internal bool queuedForStart;
+    internal int enabledSlot = -1;
     internal int updateSlot = -1;
-    internal int frameSlot = -1;
     internal int fixedSlot = -1;
     internal int routineCount;
 
@@ -140,8 +140,8 @@ public abstract class Behaviour : Component
         started = false;
         enabledInLifecycle = false;
         queuedForStart = false;
+        enabledSlot = -1;
         updateSlot = -1;
-        frameSlot = -1;
         fixedSlot = -1;
         routineCount = 0;
     }
