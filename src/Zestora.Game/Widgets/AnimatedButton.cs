@@ -77,15 +77,13 @@ public class AnimatedButton : Behaviour, IPointerDownHandler, IPointerUpHandler,
     {
         if (isActiveAndEnabled)
         {
-            InvokeOnClickAction(delayAction, m_OnClick.Invoke);
+            StartAfterRealSeconds(delayAction, m_OnClick.Invoke);
         }
     }
 
     private void switchOff() => interactable = false;
 
     private void switchOn() => interactable = true;
-
-    private void InvokeOnClickAction(float timeout, Action CallBackAction) => StartAfterRealSeconds(timeout, CallBackAction);
 
     /// <summary>
     /// The click actions, in order. Bind component methods (<c>modal.CloseModal</c>) rather than
