@@ -103,31 +103,32 @@ internal static class DesktopHost
         using var signals = GracefulExit.OnTerminate(game);
         // A server that did not start is shown in the window in place of the game, as soon as that is known.
         StartProblem? serverProblem = null;
-        var serverSettled = embedded is null;
-        void WatchServer()
-        {
-            if (serverSettled || !embedded!.Settled)
-            {
-                return;
-            }
-
-            serverSettled = true;
-            if (embedded.Failure is { } e)
-            {
-                Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
-                serverProblem = DataFolderCheck.ServerFailed(Path.Join(folders.persistentDataPath, EmbeddedServer.DatabaseFile), e);
-                engine.RegisterScreen(new ProblemScreen(art, serverProblem));
-                Screens.Load(ProblemScreen.ScreenName);
-            }
-        }
-
         game.BeforeFirstFrame = () =>
         {
             ConnectServer(settings, embedded, log);
-            WatchServer();
             return true;
         };
-        game.EveryFrame = WatchServer;
+        if (embedded is not null)
+        {
+            // Watched before each frame until it has started or failed, then let go.
+            game.EveryFrame = () =>
+            {
+                if (!embedded.Settled)
+                {
+                    return;
+                }
+
+                game.EveryFrame = null;
+                if (embedded.Failure is { } e)
+                {
+                    Console.Error.WriteLine($"Zestora: the game server could not start: {e.Message}");
+                    serverProblem = DataFolderCheck.ServerFailed(Path.Join(folders.persistentDataPath, EmbeddedServer.DatabaseFile), e);
+                    engine.RegisterScreen(new ProblemScreen(art, serverProblem));
+                    Screens.Load(ProblemScreen.ScreenName);
+                }
+            };
+        }
+
         attach?.Invoke(game);
 
         game.Run();
