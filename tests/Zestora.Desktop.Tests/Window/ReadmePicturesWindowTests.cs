@@ -184,19 +184,8 @@ public sealed class ReadmePicturesWindowTests : IDisposable
     /// <summary>Screenshots until one shows the screen: its file (the picture judged is the one kept) and the picture.</summary>
     private static (string File, Picture Picture) Until(GameProcess game, Func<Picture, bool> shown, string what, TimeSpan? timeout = null)
     {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var file = game.Screenshot();
-            var picture = Picture.Load(file);
-            if (shown(picture))
-            {
-                return (file, picture);
-            }
-
-            Assert.True(clock.Elapsed < (timeout ?? Settle), $"{what} did not appear:\n{game.ErrorOutput}");
-            Thread.Sleep(100);
-        }
+        Assert.True(game.TryScreenshotUntil(shown, timeout ?? Settle, out var file, out var picture), $"{what} did not appear:\n{game.ErrorOutput}");
+        return (file, picture);
     }
 
     // The link line's warm gold halfway between two linked fruits.

@@ -50,7 +50,7 @@ public sealed class SettingsWindowTests : IDisposable
             Assert.True(ShowsPanel(panel), $"no settings dialog: header {panel.Mean(Header)}, body {panel.Mean(Body)}");
             Assert.True(KnobAt(panel, 1f), "the music slider does not stand at full");
             Assert.True(panel.CountChanged(home, Around(Canvas(0f, 0f), 100)) > 5000, "the dialog did not come over the home screen");
-            Keep(game, "settings.png");
+            ReadmePictures.Keep(game, "settings.png");
 
             // Down on the knob, along the groove to 40 %, up.
             game.Drag([SliderPoint(1f), SliderPoint(0.7f), SliderPoint(0.4f)]);
@@ -79,7 +79,7 @@ public sealed class SettingsWindowTests : IDisposable
     {
         using var game = Home();
         var home = game.ScreenshotUntil(p => Contrast(p, EnergyCount, darkText: true) >= 4.5, Settle);
-        Keep(game, "home.png");
+        ReadmePictures.Keep(game, "home.png");
 
         // WCAG's contrast ratio of the text's own colour against what is around it; AA asks 4.5:1.
         var energy = Contrast(home, EnergyCount, darkText: true);
@@ -108,7 +108,7 @@ public sealed class SettingsWindowTests : IDisposable
             before = p;
             return still && p.Brightness(Bite) > p.Brightness(Halo) + 5;
         }, Settle);
-        Keep(game, "night-moon.png");
+        ReadmePictures.Keep(game, "night-moon.png");
         Assert.True(night.Brightness(Bite) > night.Brightness(Halo) + 5,
             $"the bite ({night.Brightness(Bite):F0}) is darker than the halo beside the moon ({night.Brightness(Halo):F0})");
         Assert.True(night.Brightness(Crescent) > night.Brightness(Bite) + 40, "no bright crescent beside the bite");
@@ -190,6 +190,4 @@ public sealed class SettingsWindowTests : IDisposable
     private static (int X, int Y) Canvas(float x, float y) => ((int)(MiddleX + x * 0.5f), (int)(MiddleY - y * 0.5f));
 
     private static PixelRect Around((int X, int Y) p, int half) => new(p.X - half, p.Y - half, half * 2, half * 2);
-
-    private static void Keep(GameProcess game, string name) => ReadmePictures.Keep(game, name);
 }

@@ -125,12 +125,16 @@ public abstract partial class WindowedGame : IDisposable
     }
 
     /// <summary>Screenshots until one shows what <paramref name="done"/> looks for; false, with the last one, if none did in time.</summary>
-    public bool TryScreenshotUntil(Func<Picture, bool> done, TimeSpan timeout, out Picture last)
+    public bool TryScreenshotUntil(Func<Picture, bool> done, TimeSpan timeout, out Picture last) => TryScreenshotUntil(done, timeout, out _, out last);
+
+    /// <summary>As <see cref="TryScreenshotUntil(Func{Picture, bool}, TimeSpan, out Picture)"/>, with the last one's file (to keep the very picture judged).</summary>
+    public bool TryScreenshotUntil(Func<Picture, bool> done, TimeSpan timeout, out string file, out Picture last)
     {
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            last = Picture.Load(Screenshot());
+            file = Screenshot();
+            last = Picture.Load(file);
             if (done(last))
             {
                 return true;
